@@ -1,0 +1,18 @@
+namespace Tessaly.Wire;
+
+/// <summary>The engine's answer to a query. Scores, win rates and ownership are black's.</summary>
+public sealed class KatagoPacket
+{
+    public string id = "";
+
+    /// <summary>The candidates, best first; none means a pass.</summary>
+    public MoveInfo[] moveInfos = [];
+
+    public RootInfo rootInfo = new();
+
+    /// <summary>For a count: -1 to 1 for each point, row by row from the top.</summary>
+    public float[] ownership = [];
+
+    /// <summary>Set in place of everything but the id when the engine could not answer.</summary>
+    public string? error;
+}

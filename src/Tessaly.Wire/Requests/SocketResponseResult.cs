@@ -1,0 +1,16 @@
+namespace Tessaly.Wire;
+
+/// <summary>How a request ended.</summary>
+public sealed class SocketResponseResult
+{
+    /// <summary>The only code that means success.</summary>
+    public const int Success = 200;
+
+    /// <summary>The message of a spend that the balance does not cover.</summary>
+    public const string NotEnoughGold = "NOT_ENOUGH_GOLD";
+
+    public int code;
+
+    /// <summary>On failure, a localisation key or a fixed word.</summary>
+    public string message = "";
+}
