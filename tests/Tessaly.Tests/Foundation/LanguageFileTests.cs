@@ -1,0 +1,56 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Tessaly.Tests.Foundation;
+
+/// <summary>The language files as they ship: a gap in one would show as a blank label in that language only.</summary>
+public class LanguageFileTests
+{
+    public static TheoryData<string> Translations => ["kr", "jp", "chs", "cht"];
+
+    public static TheoryData<string> Languages => ["en", "kr", "jp", "chs", "cht"];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryKeyOccursOnceWithATextThatCanBeFormatted(string language)
+    {
+        var items = Read(language);
+
+        Assert.NotEmpty(items);
+        Assert.Distinct(items.Select(item => item.Key));
+        Assert.All(items, item =>
+        {
+            Assert.False(string.IsNullOrWhiteSpace(item.Key));
+            Assert.False(string.IsNullOrWhiteSpace(item.Value));
+            Assert.Null(Xunit.Record.Exception(() => CompositeFormat.Parse(item.Value)));
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Translations))]
+    public void ATranslationHasTheKeysAndArgumentsOfTheEnglishFile(string language)
+    {
+        var english = Read("en").Select(KeyWithArguments).ToList();
+        var translated = Read(language).Select(KeyWithArguments).ToList();
+
+        Assert.Empty(english.Except(translated));
+        Assert.Empty(translated.Except(english));
+    }
+
+    private static string KeyWithArguments(Item item)
+    {
+        var arguments = Regex.Matches(item.Value, @"\{\d+").Select(match => match.Value + "}");
+        return item.Key + string.Concat(arguments.Distinct().Order(StringComparer.Ordinal));
+    }
+
+    private static Item[] Read(string language)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Assets", $"LocalizedText_{language}.txt");
+        return JsonSerializer.Deserialize<LanguageFile>(File.ReadAllText(path), JsonSerializerOptions.Web)!.Items;
+    }
+
+    private sealed record LanguageFile(Item[] Items);
+
+    private sealed record Item(string Key, string Value);
+}
