@@ -1,0 +1,59 @@
+using SkiaSharp;
+
+namespace Tessaly.Platform.Drawing;
+
+/// <summary>What a widget draws with. Rectangles are whole pixels, with y growing downwards.</summary>
+/// <param name="Box">The widget's rectangle.</param>
+/// <param name="Scale">Pixels for each of the widget's canvas units.</param>
+/// <param name="Alpha">The widget's alpha times that of all above it.</param>
+public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, float Alpha)
+{
+    private static readonly SKPaint Shared = new();
+
+    /// <summary>A smoothing fill in a colour, faded with the widget. It is valid until the next call.</summary>
+    public SKPaint Brush(Color color)
+    {
+        Shared.Reset();
+        Shared.IsAntialias = true;
+        Shared.Color = color.WithAlpha(color.A * Alpha);
+        return Shared;
+    }
+
+    /// <summary>Like <see cref="Brush"/>, for round-ended lines of a width in canvas units.</summary>
+    public SKPaint Pen(Color color, float width)
+    {
+        var pen = Brush(color);
+        pen.Style = SKPaintStyle.Stroke;
+        pen.StrokeWidth = width * Scale;
+        pen.StrokeCap = SKStrokeCap.Round;
+        return pen;
+    }
+
+    /// <param name="corner">The radius in canvas units; anything from half the height up makes a pill.</param>
+    public void Fill(SKRect box, Color color, float corner = 0)
+    {
+        if (color.A <= 0)
+            return;
+        float radius = Math.Min(corner * Scale, Math.Min(box.Width, box.Height) / 2);
+        Canvas.DrawRoundRect(box, radius, radius, Brush(color));
+    }
+
+    /// <summary>Draws a sprite pixel for pixel, multiplied by a tint.</summary>
+    public void Draw(Sprite sprite, SKRect box, Color tint)
+    {
+        var pixels = SKRectI.Round(box);
+        if (pixels.Width > 0 && pixels.Height > 0)
+            Draw(sprite.Render(pixels.Width, pixels.Height, Scale), pixels, tint, SKSamplingOptions.Default);
+    }
+
+    internal void Draw(SKImage image, SKRect box, Color tint, SKSamplingOptions sampling)
+    {
+        var paint = Brush(Color.White.WithAlpha(tint.A));
+        paint.IsAntialias = false;
+        using var filter = tint.WithAlpha(1) == Color.White
+            ? null
+            : SKColorFilter.CreateBlendMode(tint.WithAlpha(1), SKBlendMode.Modulate);
+        paint.ColorFilter = filter;
+        Canvas.DrawImage(image, box, sampling, paint);
+    }
+}

@@ -1,0 +1,125 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Tessaly.Platform.Storage;
+
+/// <summary>
+/// Texts and numbers by key, in one JSON file. A change reaches the disk within a second, or at once with
+/// <see cref="Save"/>. Asking for a value of another kind than the stored one gives the default.
+/// </summary>
+public sealed class Preferences
+{
+    private static readonly TimeSpan SaveDelay = TimeSpan.FromSeconds(0.5);
+
+    private readonly string path;
+    private readonly TimeProvider clock;
+    private readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    private long? changedAt;
+
+    public Preferences(string path, TimeProvider clock)
+    {
+        this.path = path;
+        this.clock = clock;
+        if (File.Exists(path))
+            Load();
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") => values.GetValueOrDefault(key) as string ?? defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) => values.GetValueOrDefault(key) is double n ? (int)n : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0) =>
+        values.GetValueOrDefault(key) is double n ? (float)n : defaultValue;
+
+    public void SetString(string key, string? value) => Set(key, value ?? "");
+
+    public void SetInt(string key, int value) => Set(key, (double)value);
+
+    public void SetFloat(string key, float value) =>
+        Set(key, float.IsFinite(value) ? (double)value : throw new ArgumentOutOfRangeException(nameof(value)));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+            MarkChanged();
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        MarkChanged();
+    }
+
+    /// <summary>Writes pending changes now.</summary>
+    public void Save()
+    {
+        if (changedAt is null)
+            return;
+
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in values)
+            {
+                if (value is double number)
+                    json.WriteNumber(key, number);
+                else
+                    json.WriteString(key, (string)value);
+            }
+            json.WriteEndObject();
+        }
+
+        // Should the write fail, the next try comes after the usual delay and not in every frame.
+        changedAt = clock.GetTimestamp();
+        AtomicFile.Write(path, buffer.WrittenSpan);
+        changedAt = null;
+    }
+
+    internal void SaveIfDue()
+    {
+        if (changedAt is { } since && clock.GetElapsedTime(since) >= SaveDelay)
+            Save();
+    }
+
+    private void Set(string key, object value)
+    {
+        if (value.Equals(values.GetValueOrDefault(key)))
+            return;
+        values[key] = value;
+        MarkChanged();
+    }
+
+    private void MarkChanged() => changedAt ??= clock.GetTimestamp();
+
+    private void Load()
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                values[entry.Name] = entry.Value.ValueKind == JsonValueKind.Number
+                    ? entry.Value.GetDouble()
+                    : entry.Value.GetString() ?? "";
+            }
+        }
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException
+            or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            SetAside();
+        }
+    }
+
+    private void SetAside()
+    {
+        string stamp = clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}-{Guid.NewGuid().ToString()[..4]}";
+        File.Move(path, aside);
+        Console.Error.WriteLine($"The preferences could not be read. They were kept as {aside}; starting with defaults.");
+    }
+}

@@ -1,0 +1,182 @@
+using SkiaSharp;
+
+namespace Tessaly.Platform.Ui;
+
+/// <summary>
+/// Lists what the widgets would draw, compares that with the list of the last paint, and repaints only where the
+/// two differ.
+/// </summary>
+internal sealed class Renderer
+{
+    private const int MaxDamageRects = 6;
+
+    private readonly List<Item> items = [];
+    private readonly HashSet<Item> painted = [];
+    private readonly List<Node> nodes = [];
+    private List<(SKRect Box, Color Color)> paintedBackgrounds = [];
+    private SKRectI paintedScreen;
+    private bool needsSettling = true;
+
+    /// <summary>Something may look different from the last paint.</summary>
+    public bool IsDirty
+    {
+        get;
+        set
+        {
+            field = value;
+            needsSettling |= value;
+        }
+    } = true;
+
+    /// <summary>Lays every canvas out and tells the widgets that moved.</summary>
+    public void SettleLayout()
+    {
+        if (!needsSettling)
+            return;
+        needsSettling = false;
+        foreach (var canvas in Canvas.Shown())
+        {
+            canvas.LayOut();
+            nodes.Clear();
+            canvas.CollectActive(nodes);
+            foreach (var node in nodes)
+            {
+                if (node is Widget { IsActiveInScene: true } widget)
+                    widget.ReportScreenRect(canvas);
+            }
+        }
+    }
+
+    public IReadOnlyList<SKRectI> Paint(App app, SKCanvas target, bool everything)
+    {
+        if (!IsDirty && !everything)
+            return [];
+        IsDirty = false;
+
+        var screen = new SKRectI(0, 0, Screen.Width, Screen.Height);
+        var backgrounds = Canvas.Outside<Camera>(app.Stage).OrderBy(camera => camera.Depth)
+            .Select(camera => (Box: ToPixels(camera.PixelRect), Color: camera.Background)).ToList();
+        items.Clear();
+        foreach (var canvas in Canvas.Shown())
+        {
+            canvas.LayOut();
+            Collect(canvas, canvas, ToPixels(canvas.PixelRect), 1);
+        }
+
+        bool allNew = everything || screen != paintedScreen || !backgrounds.SequenceEqual(paintedBackgrounds);
+        List<SKRectI> damage = allNew ? [screen] : FindDamage();
+        (paintedScreen, paintedBackgrounds) = (screen, backgrounds);
+        painted.Clear();
+        painted.UnionWith(items);
+        foreach (var area in damage)
+            Repaint(app, target, area);
+        return damage;
+    }
+
+    /// <summary>From screen coordinates to whole pixels counted from the top.</summary>
+    private static SKRect ToPixels(Rect rect)
+    {
+        var (min, max) = (Vector2.Round(rect.Min), Vector2.Round(rect.Max));
+        return new SKRect(min.X, Screen.Height - max.Y, max.X, Screen.Height - min.Y);
+    }
+
+    private static void AddDamage(List<SKRectI> damage, SKRectI area)
+    {
+        for (int touching; (touching = damage.FindIndex(area.IntersectsWith)) >= 0; damage.RemoveAt(touching))
+            area.Union(damage[touching]);
+        damage.Add(area);
+        if (damage.Count <= MaxDamageRects)
+            return;
+        var all = damage.Aggregate(SKRectI.Union);
+        damage.Clear();
+        damage.Add(all);
+    }
+
+    private void Collect(Canvas canvas, Widget widget, SKRect clip, float alpha)
+    {
+        alpha *= widget.Alpha;
+        if (alpha < 1 / 512f)
+            return;
+        var box = ToPixels(canvas.ToScreen(widget.LaidBounds));
+        float scale = canvas.PixelsPerUnit * widget.TotalScale;
+        if (widget.Draws)
+            Add(new Item(widget, widget.Version, null, box, clip, default, scale, alpha), widget.Ink(box, scale));
+        if (widget.ClipsChildren)
+            clip = SKRect.Intersect(clip, box);
+
+        var children = widget.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is Widget { Active: true, ShadowSprite: { } shadow } child)
+                CollectShadow(canvas, child, shadow, clip, alpha);
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i] is Widget { Active: true } child)
+                Collect(canvas, child, clip, alpha);
+        }
+    }
+
+    private void CollectShadow(Canvas canvas, Widget widget, Sprite shadow, SKRect clip, float alpha)
+    {
+        var box = ToPixels(canvas.ToScreen(widget.LaidBounds));
+        box.Inflate(MathF.Round(box.Width * Sprite.ShadowReach), MathF.Round(box.Height * Sprite.ShadowReach));
+        Add(new Item(widget, widget.Version, shadow, box, clip, default, canvas.PixelsPerUnit, alpha * widget.Alpha), box);
+    }
+
+    private void Add(Item item, SKRect ink)
+    {
+        if (ink.IntersectsWith(item.Clip))
+            items.Add(item with { Ink = SKRectI.Ceiling(SKRect.Intersect(ink, item.Clip), outwards: true) });
+    }
+
+    private List<SKRectI> FindDamage()
+    {
+        var damage = new List<SKRectI>();
+        foreach (var item in items)
+        {
+            if (!painted.Remove(item))
+                AddDamage(damage, item.Ink);
+        }
+        foreach (var gone in painted)
+            AddDamage(damage, gone.Ink);
+        return damage;
+    }
+
+    private void Repaint(App app, SKCanvas target, SKRectI area)
+    {
+        target.Save();
+        target.ClipRect(area);
+        if (!paintedBackgrounds.Exists(background => background.Box.Contains(area)))
+            target.Clear(SKColors.Black);
+        foreach (var (box, color) in paintedBackgrounds)
+            new Painter(target, box, 1, 1).Fill(box, color);
+
+        foreach (var item in items)
+        {
+            if (!item.Ink.IntersectsWith(area))
+                continue;
+            int depth = target.Save();
+            target.ClipRect(item.Clip);
+            app.Guard((item, target), static job => job.item.Draw(job.target));
+            target.RestoreToCount(depth);
+        }
+        target.Restore();
+    }
+
+    /// <summary>One widget, or its shadow, as it is drawn. Equal items give equal pixels.</summary>
+    private readonly record struct Item(
+        Widget Widget, int Version, Sprite? Shadow, SKRect Box, SKRect Clip, SKRectI Ink, float Scale, float Alpha)
+    {
+        public override int GetHashCode() => Widget.GetHashCode();
+
+        public void Draw(SKCanvas target)
+        {
+            var painter = new Painter(target, Box, Scale, Alpha);
+            if (Shadow is null)
+                Widget.Draw(painter);
+            else
+                painter.Draw(Shadow, Box, Color.White);
+        }
+    }
+}

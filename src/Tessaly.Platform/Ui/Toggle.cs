@@ -1,0 +1,62 @@
+using SkiaSharp;
+
+namespace Tessaly.Platform.Ui;
+
+/// <summary>A text with a mark before it: a check box, or a radio button when it is in a <see cref="ToggleGroup"/>.</summary>
+public class Toggle : Button
+{
+    private const float MarkSize = 44;
+    private const float MarkInset = 24;
+
+    private readonly ToggleGroup? group;
+
+    public Toggle(string? textKey = null, Action<bool>? onChanged = null, ToggleGroup? group = null)
+        : base(textKey)
+    {
+        this.group = group;
+        group?.Toggles.Add(this);
+        Label.Align = Anchor.Left;
+        Label.Margin = Label.Margin with { Left = MarkSize + (MarkInset * 1.75f) };
+        ValueChanged += onChanged;
+    }
+
+    public event Action<bool>? ValueChanged;
+
+    /// <summary>Setting another value raises <see cref="ValueChanged"/>, as a click does.</summary>
+    public bool IsOn
+    {
+        get;
+        set
+        {
+            if (!Restyle(ref field, value))
+                return;
+            if (value)
+                group?.Toggles.ForEach(other => other.IsOn = other == this);
+            ValueChanged?.Invoke(value);
+        }
+    }
+
+    protected internal override void Draw(Painter painter)
+    {
+        base.Draw(painter);
+        float side = MarkSize * painter.Scale, corner = group is null ? 10 : MarkSize;
+        var mark = SKRect.Create(painter.Box.Left + (MarkInset * painter.Scale), painter.Box.MidY - (side / 2), side, side);
+        painter.Fill(mark, IsOn ? Skin.Current.Accent : Skin.Current.Track, corner);
+        if (IsOn)
+            painter.Fill(SKRect.Inflate(mark, -side * 0.3f, -side * 0.3f), Skin.Current.Text, corner / 2);
+    }
+
+    internal override void OnClick()
+    {
+        IsOn = group is not null || !IsOn;
+        base.OnClick();
+    }
+}
+
+/// <summary>Toggles of which at most one is on.</summary>
+public sealed class ToggleGroup
+{
+    public Toggle? Selected => Toggles.Find(toggle => toggle.IsOn);
+
+    internal List<Toggle> Toggles { get; } = [];
+}
