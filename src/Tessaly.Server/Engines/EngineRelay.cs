@@ -1,0 +1,51 @@
+using Tessaly.Wire;
+
+namespace Tessaly.Server.Engines;
+
+/// <summary>Takes a query text to the engine and sees to it that there is exactly one answer.</summary>
+internal sealed class EngineRelay(IGoEngine engine, ServerConfig config, Action<string> log)
+{
+    private const int Attempts = 2;
+
+    private readonly QueryReader reader = new(config);
+
+    /// <summary>The JSON of an error in answer to a query text.</summary>
+    public static string Refuse(string text, string reason) => Address(EngineAnswer.Error(reason), QueryReader.ReadId(text));
+
+    /// <summary>The JSON of the answer. Fails only by being cancelled.</summary>
+    public async Task<string> AnswerAsync(string text, CancellationToken cancellation)
+    {
+        EngineQuery query;
+        try
+        {
+            query = reader.Read(text);
+        }
+        catch (InvalidDataException error)
+        {
+            return Refuse(text, error.Message);
+        }
+
+        for (var attempt = 1; attempt <= Attempts; attempt++)
+        {
+            try
+            {
+                return Address(await engine.AnalyseAsync(query, cancellation), query.Id);
+            }
+            catch (Exception error) when (!cancellation.IsCancellationRequested)
+            {
+                log($"The engine failed (attempt {attempt} of {Attempts}): {error.Message}");
+            }
+        }
+
+        return Refuse(
+            text,
+            "The Go engine stopped answering. Try again; if it keeps failing, see the server's log and check the "
+            + "TESSALY_KATAGO and TESSALY_GNUGO settings.");
+    }
+
+    private static string Address(EngineAnswer answer, string id)
+    {
+        answer.Json["id"] = id;
+        return answer.Json.ToJsonString();
+    }
+}

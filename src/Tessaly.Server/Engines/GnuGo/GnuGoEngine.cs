@@ -1,0 +1,134 @@
+using System.Globalization;
+using Tessaly.Wire;
+
+namespace Tessaly.Server.Engines.GnuGo;
+
+/// <summary>GNU Go, made to answer as KataGo does, so that a machine without KataGo has a real opponent.</summary>
+internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngine, IDisposable
+{
+    private const int VariationCount = 3;
+    private const int VariationLength = 5;
+    private const int VariationLevel = 1;
+
+    private readonly GnuGoPool pool = new(program, clock);
+
+    public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
+    {
+        try
+        {
+            var packet = await pool.UseAsync(gtp => JudgeAsync(gtp, query), query.MaxTime, cancellation);
+            if (query.WantsVariations)
+            {
+                packet.moveInfos = [.. packet.moveInfos.Take(VariationCount)];
+                await Task.WhenAll(packet.moveInfos.Select(async candidate => candidate.pv =
+                    await pool.UseAsync(gtp => PlayOutAsync(gtp, query, candidate.move), query.MaxTime, cancellation)));
+            }
+
+            return packet;
+        }
+        catch (GtpRefusedException refusal)
+        {
+            return EngineAnswer.Error(refusal.Message);
+        }
+    }
+
+    public void Dispose() => pool.Dispose();
+
+    /// <summary>GNU Go's level, 1 to 10: two thirds come from the level asked for, one third from the visits.</summary>
+    internal static int LevelFor(int level, int visits)
+    {
+        var tier = new[] { 10, 15, 20, 40 }.Count(step => level >= step) / 4.0;
+        var effort = Math.Clamp(Math.Log(visits / 10.0) / Math.Log(50), 0, 1);
+        return 1 + (int)Math.Round(6 * tier + 3 * effort);
+    }
+
+    private static async Task<KatagoPacket> JudgeAsync(GtpSession gtp, EngineQuery query)
+    {
+        await gtp.SetUpAsync(query, LevelFor(query.Level, query.MaxVisits));
+        var choice = await gtp.ChooseMoveAsync(query.ToPlay);
+        var valued = (await gtp.AskAsync($"top_moves")).Chunk(2).Select(pair => (pair[0], Number(pair[1])));
+
+        // Such as "W+2.8 (upper bound: 2.8, lower: 2.8)", komi included.
+        var score = (await gtp.AskAsync($"estimate_score"))[0];
+        var lead = score is [var leader, '+', .. var points] ? Number(points) * (leader == 'B' ? 1 : -1) : 0;
+        var root = new RootInfo { scoreLead = lead, winrate = WinRate(lead, query) };
+
+        return new KatagoPacket
+        {
+            moveInfos = Candidates(choice, [.. valued], root),
+            rootInfo = root,
+            ownership = query.IncludeOwnership ? await OwnershipAsync(gtp, query) : [],
+        };
+    }
+
+    private static MoveInfo[] Candidates(string choice, List<(string Point, double Value)> valued, RootInfo root)
+    {
+        // The engine's choice leads even where its list does not have it first, as with a pass or a filled liberty.
+        var best = valued.Select(move => move.Value).Append(0.01).Max();
+        var others = valued.Where(move => choice != EngineMove.Pass && move.Point != choice);
+        var weighted = others.Prepend((Point: choice, Value: best))
+            .Select(move => (move.Point, Weight: Math.Pow(move.Value / best, 4)))
+            .ToList();
+
+        var total = weighted.Sum(move => move.Weight);
+        return
+        [
+            .. weighted.Select((move, order) => new MoveInfo
+            {
+                move = move.Point,
+                order = order,
+                prior = move.Weight / total,
+                scoreLead = root.scoreLead,
+                winrate = root.winrate,
+                lcb = root.winrate,
+                pv = [move.Point],
+            }),
+        ];
+    }
+
+    // The same lead means more on a small board, and more the less is left to play for.
+    private static double WinRate(double lead, EngineQuery query)
+    {
+        var played = query.Moves.Count / (0.7 * query.BoardSize * query.BoardSize);
+        var spread = 2 + 1.2 * query.BoardSize * Math.Max(0, 1 - played);
+        return 1 / (1 + Math.Exp(-lead / spread));
+    }
+
+    private static async Task<float[]> OwnershipAsync(GtpSession gtp, EngineQuery query)
+    {
+        // Territory is positive for white. A dead stone is worth 2 to its captor, and a living one is worth nothing.
+        var territory = await gtp.AskAsync($"initial_influence {query.ToPlay} territory_value");
+        var ownership = Array.ConvertAll(territory, value => (float)Math.Clamp(-Number(value), -1, 1));
+        foreach (var (colour, own) in new[] { (EngineMove.Black, 1), (EngineMove.White, -1) })
+        {
+            foreach (var stone in await gtp.AskAsync($"list_stones {colour}"))
+            {
+                var index = EngineMove.IndexOf(stone, query.BoardSize);
+                if (ownership[index] != -own)
+                    ownership[index] = own;
+            }
+        }
+
+        return ownership;
+    }
+
+    private static async Task<string[]> PlayOutAsync(GtpSession gtp, EngineQuery query, string first)
+    {
+        await gtp.SetUpAsync(query, VariationLevel);
+        List<string> variation = [first];
+        var colour = query.ToPlay;
+        while (variation.Count < VariationLength && first != EngineMove.Pass)
+        {
+            await gtp.PlayAsync(new EngineMove(colour, variation[^1]));
+            colour = EngineMove.Opponent(colour);
+            var reply = await gtp.ChooseMoveAsync(colour);
+            if (reply == EngineMove.Pass)
+                break;
+            variation.Add(reply);
+        }
+
+        return [.. variation];
+    }
+
+    private static double Number(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+}

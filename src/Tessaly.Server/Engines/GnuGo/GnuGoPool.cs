@@ -1,0 +1,84 @@
+namespace Tessaly.Server.Engines.GnuGo;
+
+/// <summary>A few GNU Go processes, started as they are needed. Each thinks about one thing at a time.</summary>
+internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposable
+{
+    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(30);
+
+    private readonly SemaphoreSlim places = new(Math.Clamp(Environment.ProcessorCount, 1, 4));
+    private readonly HashSet<EngineProcess> all = [];
+    private readonly Stack<EngineProcess> idle = [];
+    private readonly Lock gate = new();
+    private bool disposed;
+
+    /// <summary>Lends a process to the work. One that dies, hangs or is left in mid-thought is not used again.</summary>
+    public async Task<T> UseAsync<T>(Func<GtpSession, Task<T>> work, TimeSpan maxTime, CancellationToken cancellation)
+    {
+        await places.WaitAsync(cancellation);
+        using var deadline = new CancellationTokenSource(maxTime + Grace, clock);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, cancellation);
+        EngineProcess? process = null;
+        try
+        {
+            process = Take();
+            return await work(new GtpSession(process, either.Token));
+        }
+        catch (Exception error) when (error is not GtpRefusedException)
+        {
+            Discard(process, alsoIdle: !cancellation.IsCancellationRequested);
+            process = null;
+            if (deadline.IsCancellationRequested)
+                throw new TimeoutException("GNU Go did not answer in time.");
+            throw;
+        }
+        finally
+        {
+            GiveBack(process);
+            places.Release();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            foreach (var process in all)
+                process.Dispose();
+        }
+    }
+
+    private EngineProcess Take()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (!idle.TryPop(out var process))
+                all.Add(process = new EngineProcess(program, "--mode", "gtp", "--never-resign"));
+            return process;
+        }
+    }
+
+    private void GiveBack(EngineProcess? process)
+    {
+        lock (gate)
+        {
+            if (process is not null)
+                idle.Push(process);
+        }
+    }
+
+    // Whatever ended one process may have ended the idle ones too, and the second attempt must get a fresh one.
+    private void Discard(EngineProcess? failed, bool alsoIdle)
+    {
+        lock (gate)
+        {
+            do
+            {
+                if (failed is not null && all.Remove(failed))
+                    failed.Dispose();
+            }
+            while (alsoIdle && idle.TryPop(out failed));
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Tessaly.Server.Engines;
+
+/// <summary>Something that plays Go.</summary>
+public interface IGoEngine
+{
+    /// <summary>
+    /// Answers one query; several may be open at once. An engine that throws is asked once more, and after that the
+    /// player gets an error.
+    /// </summary>
+    /// <param name="cancellation">Cancelled when the player has gone or the server stops.</param>
+    Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation);
+}

@@ -1,0 +1,122 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
+using Tessaly.Server.Engines;
+using Tessaly.Server.Http;
+using Tessaly.Server.Players;
+using Tessaly.Server.Problems;
+using Tessaly.Server.Security;
+using Tessaly.Server.Sockets;
+using Tessaly.Server.Storage;
+
+namespace Tessaly.Server;
+
+/// <summary>A running game server: login, sockets, gold, problems, uploads and the engine.</summary>
+public sealed class GameServer : IAsyncDisposable
+{
+    private Database? database;
+    private IDisposable? ownEngine;
+    private SocketEndpoint? sockets;
+    private HttpsListener? listener;
+
+    private GameServer()
+    {
+    }
+
+    /// <summary>Where a game on this machine reaches the server, such as https://127.0.0.1:6656/.</summary>
+    public Uri Address { get; private set; } = null!;
+
+    /// <summary>The public half of the certificate that the server presents.</summary>
+    public X509Certificate2 Certificate { get; private set; } = null!;
+
+    /// <summary>Starts a server and returns once it listens.</summary>
+    /// <param name="engine">Plays in place of the installed engines. It stays the caller's to dispose.</param>
+    /// <param name="clock">Expires tokens, begins advert days and gives up on a hung engine.</param>
+    /// <param name="log">Gets each line of the log, on any thread.</param>
+    /// <exception cref="ServerStartException">A setting, a file or the port cannot be used.</exception>
+    public static async Task<GameServer> StartAsync(
+        ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, Action<string>? log = null)
+    {
+        var server = new GameServer();
+        try
+        {
+            // The caller may be a window's thread, which must neither do this work nor be needed to finish it.
+            await Task.Run(() => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? (_ => { })))
+                .ConfigureAwait(false);
+            return server;
+        }
+        catch (Exception error)
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            if (error is IOException or SocketException or UnauthorizedAccessException or CryptographicException)
+                throw new ServerStartException($"The server cannot start: {error.Message}", error);
+            if (error is SqliteException)
+                throw new ServerStartException($"The database in {settings.Folder} is unusable: {error.Message}", error);
+            throw;
+        }
+    }
+
+    /// <summary>Cuts every open socket without a goodbye, as a failing network would. Players may reconnect.</summary>
+    public void DropConnections() => sockets?.DropAll();
+
+    public async ValueTask DisposeAsync()
+    {
+        sockets?.Stop();
+        if (Interlocked.Exchange(ref listener, null) is { } open)
+            await Task.Run(open.StopAsync).ConfigureAwait(false);
+        Interlocked.Exchange(ref ownEngine, null)?.Dispose();
+        Interlocked.Exchange(ref database, null)?.Dispose();
+    }
+
+    private async Task OpenAsync(ServerSettings settings, IGoEngine? engine, TimeProvider clock, Action<string> log)
+    {
+        Directory.CreateDirectory(settings.Folder);
+
+        // Each of the two spends its time loading a native library, and the player waits for both.
+        var loadingCertificate = Task.Run(() => ServerCertificate.Load(settings));
+        database = new Database(Path.Combine(settings.Folder, "players.db"));
+
+        var config = ConfigFile.Load(settings.ConfigFile);
+        if (engine is null)
+        {
+            engine = InstalledEngines.Choose(settings, config, clock, log);
+            ownEngine = engine as IDisposable;
+        }
+
+        var players = new PlayerStore(database, clock);
+        var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
+        var tokens = new AccessTokens(settings.Folder, clock);
+        var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
+        var login = new LoginEndpoint(players, tokens);
+        var uploads = new UploadEndpoint(players, Path.Combine(settings.Folder, "uploads"));
+        var doorkeeper = new Doorkeeper(tokens, players, config);
+        sockets = new SocketEndpoint(settings, doorkeeper, router, new EngineRelay(engine, config, log), log);
+
+        var certificate = await loadingCertificate;
+        await database.Opened;
+        listener = await HttpsListener.StartAsync(settings, certificate, Route, log);
+
+        Certificate = X509CertificateLoader.LoadCertificate(certificate.TargetCertificate.RawData);
+        Address = new Uri($"https://{new IPEndPoint(Reachable(settings.Listen.Address), listener.Port)}");
+        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}");
+
+        Task Route(HttpContext context) => (context.Request.Method, context.Request.Path.Value ?? "") switch
+        {
+            ("POST", "/auth/login") => login.HandleAsync(context),
+            ("GET", "/socket.io" or "/socket.io/") => sockets.HandleAsync(context),
+            ("PUT", var path) when path.StartsWith(UploadEndpoint.Prefix, StringComparison.Ordinal) =>
+                uploads.HandleAsync(context),
+            _ => context.RefuseAsync(StatusCodes.Status404NotFound, "There is nothing here."),
+        };
+    }
+
+    private static IPAddress Reachable(IPAddress listening)
+    {
+        if (listening.Equals(IPAddress.Any))
+            return IPAddress.Loopback;
+        return listening.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback : listening;
+    }
+}

@@ -1,0 +1,30 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Tessaly.Server.Http;
+
+/// <summary>Reading and answering HTTP requests.</summary>
+internal static class HttpContextExtensions
+{
+    /// <exception cref="BadHttpRequestException">The body is longer than the limit.</exception>
+    public static async Task<byte[]> ReadBodyAsync(this HttpContext context, int limit)
+    {
+        context.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = limit;
+        using var body = new MemoryStream();
+        await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+        return body.ToArray();
+    }
+
+    public static Task AnswerAsync(this HttpContext context, string json)
+    {
+        context.Response.ContentType = "application/json";
+        return context.Response.WriteAsync(json, context.RequestAborted);
+    }
+
+    public static Task RefuseAsync(this HttpContext context, int status, string message)
+    {
+        context.Response.StatusCode = status;
+        return context.AnswerAsync(new JsonObject { ["message"] = message }.ToJsonString());
+    }
+}

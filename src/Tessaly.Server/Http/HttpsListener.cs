@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Security;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using BadHttpRequestException = Microsoft.AspNetCore.Http.BadHttpRequestException;
+
+namespace Tessaly.Server.Http;
+
+/// <summary>Kestrel with TLS and WebSockets and nothing else, so that it starts quickly and idles quietly.</summary>
+internal sealed class HttpsListener(WebApplication app, int port)
+{
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(2);
+
+    public int Port => port;
+
+    public static async Task<HttpsListener> StartAsync(
+        ServerSettings settings, SslStreamCertificateContext certificate, RequestDelegate route, Action<string> log)
+    {
+        try
+        {
+            return await ListenAsync(settings.Listen, certificate, Guarded);
+        }
+        catch (IOException error) when (error.InnerException is AddressInUseException)
+        {
+            if (!settings.UseFreePortIfBusy)
+                throw new ServerStartException($"{settings.Listen} is in use. Set TESSALY_LISTEN to another port.");
+            return await ListenAsync(new IPEndPoint(settings.Listen.Address, 0), certificate, Guarded);
+        }
+
+        async Task Guarded(HttpContext context)
+        {
+            try
+            {
+                await route(context);
+            }
+            catch (BadHttpRequestException error)
+            {
+                await context.RefuseAsync(error.StatusCode, error.Message);
+            }
+            catch (Exception error) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                log($"A {context.Request.Method} request failed: {error}");
+                throw;
+            }
+        }
+    }
+
+    public async Task StopAsync()
+    {
+        using var patience = new CancellationTokenSource(StopPatience);
+        await app.StopAsync(patience.Token);
+        await app.DisposeAsync();
+    }
+
+    private static async Task<HttpsListener> ListenAsync(
+        IPEndPoint endPoint, SslStreamCertificateContext certificate, RequestDelegate handle)
+    {
+        var tls = new TlsHandshakeCallbackOptions
+        {
+            OnConnection = _ => new(new SslServerAuthenticationOptions { ServerCertificateContext = certificate }),
+        };
+        ListenOptions bound = null!;
+        var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(endPoint, listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                bound = listen.UseHttps(tls);
+            });
+        });
+
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Run(handle);
+        try
+        {
+            await app.StartAsync();
+            return new HttpsListener(app, bound.IPEndPoint!.Port);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The default lifetime would take Ctrl-C and SIGTERM away from the program around the server.</summary>
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

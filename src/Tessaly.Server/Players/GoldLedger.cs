@@ -1,0 +1,73 @@
+using Tessaly.Server.Storage;
+using Tessaly.Wire;
+
+namespace Tessaly.Server.Players;
+
+/// <summary>Spends and earns gold. Each change is checked, made and recorded in one transaction.</summary>
+internal sealed class GoldLedger(Database database, ServerConfig config, TimeProvider clock)
+{
+    private static readonly string[] SpendCodes =
+        [Protocol.CG_MB, Protocol.CG_CT, Protocol.CG_QY, Protocol.CG_FG, Protocol.CG_EG, Protocol.CG_PV];
+
+    private static readonly string[] AdvertCodes = [Protocol.AG_AD, Protocol.AD_MB, Protocol.AD_CT, Protocol.AD_QY];
+
+    /// <summary>Takes the price from the balance. A refusal carries the balance too.</summary>
+    public Task<ConsumeGoldResponse> SpendAsync(string player, ConsumeGoldRequest request) => database.RunAsync(sql =>
+    {
+        var user = PlayerStore.Read(sql, player, clock.GetLocalNow())!;
+        if (request.consumeGold < 0 || !SpendCodes.Contains(request.tradeCmd))
+            user.result = Refusal.BadRequest().Result;
+        else if (request.consumeGold > user.gold)
+            user.result = new SocketResponseResult { code = 402, message = SocketResponseResult.NotEnoughGold };
+        else
+            Book(sql, user, request.tradeCmd, -request.consumeGold);
+        return new ConsumeGoldResponse { gold = user.gold, result = user.result };
+    });
+
+    /// <summary>Counts a watched advert, and pays for it if it was watched for gold.</summary>
+    public Task<UserData> RecordAdvertAsync(string player, UserData record) => database.RunAsync(sql =>
+    {
+        var user = PlayerStore.Read(sql, player, clock.GetLocalNow())!;
+        user.tradeCmd = record.tradeCmd;
+        var earns = record.tradeCmd == Protocol.AG_AD;
+        var today = user.rewardAd!;
+
+        if (!AdvertCodes.Contains(record.tradeCmd) || (earns && record.amountGold < 0))
+        {
+            user.result = Refusal.BadRequest().Result;
+        }
+        else if (FindSource(today.cnt, record.rewardAd?.cnt ?? []) is not { } source)
+        {
+            user.result = new SocketResponseResult { code = 429, message = "AD_LIMIT_REACHED" };
+        }
+        else
+        {
+            today.cnt[source]++;
+            sql.Execute(
+                "UPDATE players SET advert_day = $2, adverts_0 = $3, adverts_1 = $4 WHERE id = $1",
+                player, today.date, today.cnt[0], today.cnt[1]);
+            var mostPaid = Math.Clamp(config.goldForAd, 0, int.MaxValue - user.gold);
+            user.amountGold = earns ? Math.Min(record.amountGold, mostPaid) : 0;
+            Book(sql, user, record.tradeCmd, user.amountGold);
+        }
+
+        return user;
+    });
+
+    // A record names no source, but the game has already counted the advert: it is where the game's count is ahead.
+    // That claim only chooses among the sources that still have room by the server's own count.
+    private int? FindSource(int[] counted, int[] claimed) =>
+        Enumerable.Range(0, counted.Length)
+            .Where(source => counted[source] < config.adc.limitCntDay.ElementAtOrDefault(source))
+            .Cast<int?>()
+            .MaxBy(source => (long)claimed.ElementAtOrDefault(source!.Value) - counted[source.Value]);
+
+    private void Book(Sql sql, UserData user, string code, int amount)
+    {
+        user.gold += amount;
+        sql.Execute("UPDATE players SET gold = $2 WHERE id = $1", user.deviceId, user.gold);
+        sql.Execute(
+            "INSERT INTO trades VALUES ($1, $2, $3, $4)",
+            user.deviceId, code, amount, clock.GetUtcNow().ToUnixTimeSeconds());
+    }
+}

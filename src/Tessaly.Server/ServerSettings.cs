@@ -1,0 +1,87 @@
+using System.Net;
+
+namespace Tessaly.Server;
+
+/// <summary>Everything that can be set about a server.</summary>
+/// <param name="Folder">The server's own folder: database, secrets and uploads.</param>
+public sealed record ServerSettings(string Folder)
+{
+    public const int DefaultPort = 6656;
+
+    private static readonly int[] Levels = [40, 20, 15, 10, 6];
+
+    /// <summary>Where to listen; port 0 takes any free one.</summary>
+    public IPEndPoint Listen { get; init; } = new(IPAddress.Loopback, DefaultPort);
+
+    /// <summary>For a server inside the game, whose port nobody else needs to know.</summary>
+    public bool UseFreePortIfBusy { get; init; }
+
+    /// <summary>A PEM certificate or chain. Without one the server makes its own.</summary>
+    public string? TlsCertificateFile { get; init; }
+
+    public string? TlsKeyFile { get; init; }
+
+    /// <summary>A JSON file laid over the prices, limits and versions that are sent to players.</summary>
+    public string? ConfigFile { get; init; }
+
+    public string ProblemsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "problems");
+
+    /// <summary>A path, or a name to look for on the search path.</summary>
+    public string KataGo { get; init; } = "katago";
+
+    /// <summary>The model of every level that has none in <see cref="KataGoLevelModels"/>.</summary>
+    public string? KataGoModel { get; init; }
+
+    public IReadOnlyDictionary<int, string> KataGoLevelModels { get; init; } = new Dictionary<int, string>();
+
+    public string? KataGoConfigFile { get; init; }
+
+    /// <summary>A path, or a name to look for on the search path and in /usr/games.</summary>
+    public string GnuGo { get; init; } = "gnugo";
+
+    /// <summary>The pause between a socket's heartbeats. They watch the network, so they run on real time.</summary>
+    public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(25);
+
+    /// <summary>How long a peer may take to answer a heartbeat, or to authenticate.</summary>
+    public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
+    /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
+    public static ServerSettings FromEnvironment(string dataDir, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? Read(string name) => environment(name)?.Trim() is { Length: > 0 } value ? value : null;
+
+        var levelModels = new Dictionary<int, string>();
+        foreach (var level in Levels)
+        {
+            if (Read($"TESSALY_KATAGO_MODEL_{level}") is { } model)
+                levelModels[level] = model;
+        }
+
+        var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
+        return defaults with
+        {
+            Listen = Read("TESSALY_LISTEN") is { } listen ? ParseListen(listen) : defaults.Listen,
+            TlsCertificateFile = Read("TESSALY_TLS_CERT"),
+            TlsKeyFile = Read("TESSALY_TLS_KEY"),
+            ConfigFile = Read("TESSALY_SERVER_CONFIG"),
+            ProblemsFolder = Read("TESSALY_PROBLEMS_DIR") ?? defaults.ProblemsFolder,
+            KataGo = Read("TESSALY_KATAGO") ?? defaults.KataGo,
+            KataGoModel = Read("TESSALY_KATAGO_MODEL"),
+            KataGoLevelModels = levelModels,
+            KataGoConfigFile = Read("TESSALY_KATAGO_CONFIG"),
+            GnuGo = Read("TESSALY_GNUGO") ?? defaults.GnuGo,
+        };
+    }
+
+    private static IPEndPoint ParseListen(string text)
+    {
+        if (!IPEndPoint.TryParse(text.Replace("localhost", "127.0.0.1"), out var endPoint) || text.All(char.IsDigit))
+            throw new ServerStartException($"TESSALY_LISTEN is \"{text}\"; it should look like 127.0.0.1:6656.");
+
+        if (endPoint.Port == 0 && !text.EndsWith(":0", StringComparison.Ordinal))
+            endPoint.Port = DefaultPort;
+        return endPoint;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Tessaly.Server;
+
+/// <summary>The server cannot start. The message says why, in words fit to show.</summary>
+public sealed class ServerStartException(string message, Exception? cause = null) : Exception(message, cause);

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tessaly.Server.Engines;
+using Tessaly.Wire;
+
+namespace Tessaly.Server.Sockets;
+
+/// <summary>One player's Socket.IO conversation: the handshake, then events until either side leaves.</summary>
+internal sealed class PlayerConnection(
+    EngineIoTransport transport, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay)
+{
+    private const int MaxOpenQueries = 8;
+    private const char Connect = '0', Disconnect = '1', Event = '2', ConnectError = '4';
+
+    private string? player;
+    private int openQueries;
+
+    /// <summary>Handles one packet, and tells whether the conversation goes on.</summary>
+    public async Task<bool> ReceiveAsync(string packet)
+    {
+        switch (packet)
+        {
+            case [Connect, '/', ..]:
+                var space = packet[1..].Split(',')[0];
+                await transport.SendMessageAsync($"{ConnectError}{space},{Json("message", "Invalid namespace")}");
+                return true;
+            case [Connect, ..] when player is null:
+                await ConnectAsync(packet[1..]);
+                return true;
+            case [Event, ..] when player is not null:
+                await OnEventAsync(player, packet);
+                return true;
+            case [Disconnect, ..]:
+                return false;
+            default:
+                throw new InvalidDataException("Not a Socket.IO packet that fits here.");
+        }
+    }
+
+    private static string Json(string name, string value) => new JsonObject { [name] = value }.ToJsonString();
+
+    private async Task ConnectAsync(string handshake)
+    {
+        try
+        {
+            var greeting = await doorkeeper.AdmitAsync(handshake);
+            player = greeting.user!.deviceId;
+            await transport.SendMessageAsync(Connect + Json("sid", Guid.NewGuid().ToString("N")));
+            await EmitAsync(SocketEvents.ConnectionCompleted, WireJson.Write(greeting));
+            transport.StartHeartbeat();
+        }
+        catch (Refusal refusal)
+        {
+            await transport.SendMessageAsync(ConnectError + Json("message", refusal.Message));
+        }
+    }
+
+    private async Task OnEventAsync(string sender, string packet)
+    {
+        // Digits before the array ask for an acknowledgement, which no message of ours uses.
+        using var document = JsonDocument.Parse(packet.AsMemory(1).TrimStart("0123456789"));
+        var parts = document.RootElement.EnumerateArray().Take(2).ToArray();
+        if (parts is not [{ ValueKind: JsonValueKind.String } name, ..])
+            throw new InvalidDataException("An event begins with its name.");
+
+        // Requests are answered in order. A search takes seconds, so it runs beside them.
+        var argument = parts.ElementAtOrDefault(1);
+        if (name.ValueEquals(SocketEvents.KatagoRequest))
+            await StartQueryAsync(argument.ValueKind == JsonValueKind.String ? argument.GetString()! : "");
+        else if (await router.AnswerAsync(sender, name.GetString()!, argument) is var (response, json))
+            await EmitAsync(response, json);
+    }
+
+    private async Task StartQueryAsync(string text)
+    {
+        if (Volatile.Read(ref openQueries) >= MaxOpenQueries)
+        {
+            await EmitAsync(SocketEvents.KatagoResponse, EngineRelay.Refuse(text, "Wait for the engine's answers."));
+            return;
+        }
+
+        Interlocked.Increment(ref openQueries);
+        _ = Task.Run(async () =>
+        {
+            // This fails only when the connection has ended, and then nobody waits for it.
+            var answer = await relay.AnswerAsync(text, transport.Closed);
+            Interlocked.Decrement(ref openQueries);
+            await EmitAsync(SocketEvents.KatagoResponse, answer);
+        });
+    }
+
+    private Task EmitAsync(string name, string json) => transport.SendMessageAsync($"{Event}[\"{name}\",{json}]");
+}

@@ -1,0 +1,131 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Tessaly.Server.Storage;
+
+/// <summary>
+/// The SQLite database. One thread does all its work, a job at a time, and a job's task ends only once its changes
+/// are on disk. Jobs that waited together share a commit, so many players do not each wait for a sync of their own.
+/// </summary>
+internal sealed class Database : IDisposable
+{
+    private const int MaxJobsPerCommit = 256;
+
+    private const string Schema = """
+        PRAGMA journal_mode = WAL;
+        PRAGMA synchronous = FULL;
+        BEGIN IMMEDIATE;
+        CREATE TABLE IF NOT EXISTS players (
+            id TEXT PRIMARY KEY, gold INTEGER NOT NULL CHECK (gold >= 0),
+            dev TEXT NOT NULL, model TEXT NOT NULL, version TEXT NOT NULL,
+            advert_day TEXT NOT NULL DEFAULT '',
+            adverts_0 INTEGER NOT NULL DEFAULT 0, adverts_1 INTEGER NOT NULL DEFAULT 0);
+        CREATE TABLE IF NOT EXISTS links (
+            player TEXT NOT NULL, provider TEXT NOT NULL, account TEXT NOT NULL, PRIMARY KEY (player, provider));
+        CREATE TABLE IF NOT EXISTS trades (
+            player TEXT NOT NULL, code TEXT NOT NULL, amount INTEGER NOT NULL, time INTEGER NOT NULL);
+        CREATE TABLE IF NOT EXISTS solves (
+            player TEXT NOT NULL, problem INTEGER NOT NULL, stars INTEGER NOT NULL, time INTEGER NOT NULL,
+            PRIMARY KEY (player, problem));
+        CREATE TABLE IF NOT EXISTS reports (
+            player TEXT NOT NULL, problem INTEGER NOT NULL, category TEXT NOT NULL, time INTEGER NOT NULL);
+        COMMIT;
+        """;
+
+    private readonly BlockingCollection<Job> jobs = [];
+    private readonly TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Thread worker;
+
+    public Database(string path)
+    {
+        worker = new Thread(() => Work(path)) { Name = "Database", IsBackground = true };
+        worker.Start();
+    }
+
+    /// <summary>Ends when the file is open, or fails with the reason why it cannot be.</summary>
+    public Task Opened => opened.Task;
+
+    /// <summary>Runs the work as one transaction: if it throws, none of its changes are kept.</summary>
+    public async Task<T> RunAsync<T>(Func<Sql, T> work)
+    {
+        T result = default!;
+        await RunAsync(sql => { result = work(sql); });
+        return result;
+    }
+
+    /// <inheritdoc cref="RunAsync{T}"/>
+    public Task RunAsync(Action<Sql> work)
+    {
+        var job = new Job(work, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        jobs.Add(job);
+        return job.Done.Task;
+    }
+
+    public void Dispose()
+    {
+        jobs.CompleteAdding();
+        worker.Join();
+    }
+
+    private void Work(string path)
+    {
+        using var sql = Open(path);
+        if (sql is null)
+            return;
+
+        foreach (var first in jobs.GetConsumingEnumerable())
+        {
+            List<Job> batch = [first];
+            while (batch.Count < MaxJobsPerCommit && jobs.TryTake(out var next))
+                batch.Add(next);
+
+            // One job's failure must not be the others': they get another turn, each on its own.
+            var error = TryCommit(sql, batch);
+            foreach (var job in batch)
+                job.Finish(error is not null && batch.Count > 1 ? TryCommit(sql, [job]) : error);
+        }
+    }
+
+    private Sql? Open(string path)
+    {
+        Sql? sql = null;
+        try
+        {
+            PrivateFile.EnsureExists(path, () => []);
+            sql = new Sql(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+            sql.Execute(Schema);
+            opened.SetResult();
+            return sql;
+        }
+        catch (Exception error)
+        {
+            sql?.Dispose();
+            opened.SetException(error);
+            return null;
+        }
+    }
+
+    private static Exception? TryCommit(Sql sql, List<Job> batch)
+    {
+        try
+        {
+            sql.InTransaction(() => batch.ForEach(job => job.Work(sql)));
+            return null;
+        }
+        catch (Exception error)
+        {
+            return error;
+        }
+    }
+
+    private sealed record Job(Action<Sql> Work, TaskCompletionSource Done)
+    {
+        public void Finish(Exception? error)
+        {
+            if (error is null)
+                Done.SetResult();
+            else
+                Done.SetException(error);
+        }
+    }
+}
