@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tessaly.Wire;
 
 namespace Tessaly.Server.Tests;
 

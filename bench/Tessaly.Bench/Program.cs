@@ -1,0 +1,27 @@
+using Tessaly.Bench;
+using Tessaly.Bench.Server;
+
+if (args is ["analysis", ..])
+    return InstantKataGo.Run();
+
+// Arguments name the sections to measure; without any, all are.
+(string Name, Func<IAsyncEnumerable<Figure>> Measure)[] sections =
+[
+    ("server", ServerFigures.MeasureAsync),
+];
+
+if (args.Except(sections.Select(section => section.Name)).FirstOrDefault() is { } unknown)
+{
+    Console.Error.WriteLine($"There is no section \"{unknown}\". Try: {string.Join(", ", sections.Select(s => s.Name))}");
+    return 2;
+}
+
+foreach (var (name, measure) in sections.Where(section => args.Length == 0 || args.Contains(section.Name)))
+{
+    Console.WriteLine(Figure.Heading(name));
+    await foreach (var figure in measure())
+        Console.WriteLine(figure);
+    Console.WriteLine();
+}
+
+return 0;

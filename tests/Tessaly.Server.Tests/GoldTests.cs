@@ -1,0 +1,89 @@
+namespace Tessaly.Server.Tests;
+
+public class GoldTests : ServerTest
+{
+    [Fact]
+    public async Task ASpendIsBookedOrRefusedWithTheBalance()
+    {
+        var ann = await JoinAsync();
+        (int Price, string Code, int Result, string Message, int Balance)[] spends =
+        [
+            (400, Protocol.CG_FG, 200, "", 9600),
+            (-1, Protocol.CG_FG, 400, "BAD_REQUEST", 9600),
+            (int.MinValue, Protocol.CG_MB, 400, "BAD_REQUEST", 9600),
+            (5, Protocol.AG_AD, 400, "BAD_REQUEST", 9600),
+            (9601, Protocol.CG_QY, 402, "NOT_ENOUGH_GOLD", 9600),
+            (9600, Protocol.CG_EG, 200, "", 0),
+        ];
+
+        foreach (var spend in spends)
+        {
+            var answer = await ann.SpendAsync(spend.Price, spend.Code);
+            Assert.Equal(spend, (spend.Price, spend.Code, answer.result.code, answer.result.message, answer.gold));
+        }
+    }
+
+    [Fact]
+    public async Task ManySpendsAtOnceNeverOverdraw()
+    {
+        await StartAsync();
+        var sockets = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => JoinAsync()));
+
+        var answers = await Task.WhenAll(sockets.Select(socket => socket.SpendAsync(700)));
+
+        var balances = answers.Where(answer => answer.result.code == 200).Select(answer => answer.gold).Order();
+        Assert.Equal(Enumerable.Range(0, 14).Select(step => 200 + 700 * step), balances);
+        Assert.Equal(200, (await JoinAsync()).Greeting.user!.gold);
+    }
+
+    [Fact]
+    public async Task AdvertsPayTheServersPriceWithinTheServersCountOfTheDay()
+    {
+        Configure("""{"adc": {"limitCntDay": [2, 2]}}""");
+        var bob = await JoinAsync("bob");
+        var ann = await JoinAsync();
+
+        // Every record claims to be Bob's, a rich one, and his first advert from the second source.
+        async Task<(int, int)> Watch(string code, int amount)
+        {
+            var record = new UserData { deviceId = "bob", gold = 999_999, tradeCmd = code, amountGold = amount };
+            record.rewardAd = new RewardAd { cnt = [0, 1] };
+            await ann.EmitAsync(SocketEvents.PurchaseRequest, WireJson.Write(record));
+            var answer = await ann.NextAsync<UserData>(SocketEvents.PurchaseResponse);
+            Assert.Equal(code, answer.tradeCmd);
+            return (answer.result.code, answer.gold);
+        }
+
+        Assert.Equal((200, 10_400), await Watch(Protocol.AG_AD, 1_000_000));
+        var counted = (await JoinAsync()).Greeting.user!.rewardAd!;
+        Assert.Equal([0, 1], counted.cnt);
+        Assert.Equal((400, 10_400), await Watch(Protocol.AG_AD, -5));
+        Assert.Equal((400, 10_400), await Watch(Protocol.CG_FG, 5));
+        Assert.Equal((200, 10_400), await Watch(Protocol.AD_MB, 500));
+        Assert.Equal((200, 10_410), await Watch(Protocol.AG_AD, 10));
+        Assert.Equal((200, 10_810), await Watch(Protocol.AG_AD, 400));
+        Assert.Equal((429, 10_810), await Watch(Protocol.AG_AD, 400));
+
+        Clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal((200, 11_210), await Watch(Protocol.AG_AD, 400));
+        Assert.Equal("2030-03-10", (await JoinAsync()).Greeting.user!.rewardAd!.date);
+        Assert.Equal(10_000, (await bob.SpendAsync(0)).gold);
+    }
+
+    [Fact]
+    public async Task ASignInIsOnlyALinkAndNeverSelectsAnAccount()
+    {
+        await (await JoinAsync("ann")).SpendAsync(400);
+        var link = new AuthProviderSignInRequest { provider = "googlePlay", providerUserId = "g'1" };
+
+        foreach (var (id, gold) in new[] { ("ann", 9600), ("bob", 10_000) })
+        {
+            var player = await JoinAsync(id);
+            Assert.False(player.Greeting.user!.gpgsConnected);
+            await player.RequestAsync<AuthProviderSignInResponse>(MessageNames.AuthProviderSignIn, link);
+
+            var user = (await JoinAsync(id)).Greeting.user!;
+            Assert.Equal((id, gold, true), (user.deviceId, user.gold, user.gpgsConnected));
+        }
+    }
+}

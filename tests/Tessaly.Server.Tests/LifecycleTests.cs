@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Tessaly.Server.Tests;
+
+public class LifecycleTests : ServerTest
+{
+    private readonly List<Process> programs = [];
+
+    public override Task DisposeAsync()
+    {
+        foreach (var program in programs)
+        {
+            program.Kill(entireProcessTree: true);
+            program.WaitForExit();
+            program.Dispose();
+        }
+
+        return base.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task AKilledServerComesBackWithEveryAnsweredChangeAndLeavesNoEngine()
+    {
+        Write("problems/ts/kyu/20/7.sgf", Sgf);
+        var gnuGo = TracedGnuGo();
+        var (program, ann) = await RunProgramAsync(gnuGo);
+        var login = await ann.LogInAsync("ann");
+        await ann.JoinAsync(login);
+        await ann.AskEngineAsync(WirePlayer.Query("q", "B E5"));
+        await ann.RequestAsync<TsumegoSubmitAnswerResponse>(
+            MessageNames.TsumegoSubmitAnswer, new TsumegoSubmitAnswerRequest { problemId = 7, starCount = 2 });
+
+        // The kill falls among spends that are still under way.
+        var spend = WireJson.Write(new ConsumeGoldRequest { tradeCmd = Protocol.CG_MB, consumeGold = 20 });
+        for (var sent = 0; sent < 300; sent++)
+            await ann.EmitAsync(SocketEvents.Request(MessageNames.ConsumeGold), spend);
+        for (var answered = 0; answered < 50; answered++)
+            await ann.NextAsync(SocketEvents.Response(MessageNames.ConsumeGold));
+        program.Kill();
+        var answers = 50;
+        while (await ann.ReceiveAsync() is not null)
+            answers++;
+        await Until(() => GnuGoProcessIds().All(HasEnded));
+
+        (_, ann) = await RunProgramAsync(gnuGo);
+        await ann.JoinAsync(login);
+        var progress = await ann.RequestAsync<TsumegoRankProgressResponse>(MessageNames.TsumegoRankProgress, new());
+        Assert.InRange(ann.Greeting.user!.gold, 10_000 - 20 * 300, 10_000 - 20 * answers);
+        Assert.Equal(1, Assert.Single(progress.progresses!).star2Count);
+    }
+
+    [Fact]
+    public async Task TheProgramEndsCleanlyOnSigterm()
+    {
+        var (program, ann) = await RunProgramAsync("gnugo");
+        await ann.JoinAsync("ann");
+
+        using var kill = Process.Start("kill", $"-TERM {program.Id}");
+        await Until(() => program.HasExited);
+
+        Assert.Equal(0, program.ExitCode);
+    }
+
+    [Fact]
+    public async Task SecretsArePrivateAndOutliveARestartOnTheSamePort()
+    {
+        var login = await (await StrangerAsync()).LogInAsync("ann");
+        var (address, certificate) = (Server!.Address, Server.Certificate);
+        await JoinAsync();
+
+        Settings = Settings with { Listen = IPEndPoint.Parse(address.Authority) };
+        await StartAsync();
+
+        await Keep(new WirePlayer(address, certificate)).JoinAsync(login);
+        foreach (var file in new[] { "certificate.key", "token.key", "players.db" })
+        {
+            var mode = new FileInfo(Path.Combine(Settings.Folder, file)).UnixFileMode;
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+        }
+
+        Assert.DoesNotContain("PRIVATE", File.ReadAllText(Path.Combine(Settings.Folder, "certificate.pem")));
+    }
+
+    [Fact]
+    public async Task ASecondServerRefusesABusyPortUnlessItMayTakeAnother()
+    {
+        var first = await StartAsync();
+        var same = Settings with { Listen = IPEndPoint.Parse(first.Address.Authority) };
+
+        var error = await Assert.ThrowsAsync<ServerStartException>(() => GameServer.StartAsync(same));
+        Assert.Contains("TESSALY_LISTEN", error.Message);
+
+        await using var second = await GameServer.StartAsync(same with
+        {
+            Folder = Path.Combine(Folder, "second"),
+            UseFreePortIfBusy = true,
+            TlsCertificateFile = Path.Combine(Settings.Folder, "certificate.pem"),
+            TlsKeyFile = Path.Combine(Settings.Folder, "certificate.key"),
+        });
+        Assert.True((await Keep(new WirePlayer(second.Address, first.Certificate)).LogInAsync("ann")).isNewUser);
+    }
+
+    [Theory]
+    [InlineData("config.json", "{ cut off", "config.json")]
+    [InlineData("config.json", """{"gameGold": "many"}""", "gameGold")]
+    [InlineData("config.json", """{"katago": ["rules", "unquoted"]}""", "config.json")]
+    [InlineData("server/certificate.key", "rubbish", "certificate.key")]
+    [InlineData("server/token.key", "", "token.key")]
+    [InlineData("server/players.db", "This is not a database, and must not be replaced by one.", "database")]
+    public async Task ADamagedFileStopsTheStartWithItsNameAndIsLeftAlone(string file, string content, string named)
+    {
+        Configure("{}");
+        var path = Write(file, content);
+
+        var error = await Assert.ThrowsAsync<ServerStartException>(() => StartAsync());
+
+        Assert.Contains(named, error.Message);
+        Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(null, "127.0.0.1:6656")]
+    [InlineData("0.0.0.0", "0.0.0.0:6656")]
+    [InlineData("localhost:0", "127.0.0.1:0")]
+    [InlineData("[::]:7000", "[::]:7000")]
+    [InlineData("7000", null)]
+    [InlineData("somewhere:1", null)]
+    public void TheListenSettingIsReadOrRefused(string? value, string? expected)
+    {
+        ServerSettings Read() => ServerSettings.FromEnvironment(Folder, name => name == "TESSALY_LISTEN" ? value : null);
+
+        if (expected is null)
+            Assert.Throws<ServerStartException>(Read);
+        else
+            Assert.Equal(expected, Read().Listen.ToString());
+    }
+
+    private async Task<(Process, WirePlayer)> RunProgramAsync(string gnuGo)
+    {
+        var host = Path.Combine(AppContext.BaseDirectory, "Tessaly.Server.Host.dll");
+        var program = Process.Start(new ProcessStartInfo("dotnet", [host, Folder])
+        {
+            RedirectStandardOutput = true,
+            Environment =
+            {
+                ["TESSALY_LISTEN"] = "127.0.0.1:0",
+                ["TESSALY_PROBLEMS_DIR"] = Settings.ProblemsFolder,
+                ["TESSALY_KATAGO"] = "no-such-program",
+                ["TESSALY_GNUGO"] = gnuGo,
+            },
+        })!;
+        programs.Add(program);
+
+        while (await program.StandardOutput.ReadLineAsync() is { } line)
+        {
+            if (line.Split(' ') is ["Listening", "on", var address])
+            {
+                var pem = File.ReadAllText(Path.Combine(Settings.Folder, "certificate.pem"));
+                return (program, Keep(new WirePlayer(new Uri(address), X509Certificate2.CreateFromPem(pem))));
+            }
+        }
+
+        throw new InvalidOperationException("The server did not start.");
+    }
+}

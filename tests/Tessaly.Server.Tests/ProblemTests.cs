@@ -1,0 +1,105 @@
+using Microsoft.Data.Sqlite;
+
+namespace Tessaly.Server.Tests;
+
+public class ProblemTests : ServerTest
+{
+    public ProblemTests()
+    {
+        foreach (var file in new[] { "dan/1/1", "dan/2/2", "kyu/5/3", "kyu/20/10", "kyu/20/9", "kyu/20/11" })
+            Write($"problems/ts/{file}.sgf", Sgf);
+    }
+
+    [Fact]
+    public async Task RanksComeEasiestFirstAndUnusableFilesAreNamedAndSkipped()
+    {
+        string[] unusable =
+        [
+            Write("problems/ts/kyu/5/9.sgf", Sgf),
+            Write("problems/ts/kyu/5/0.sgf", Sgf),
+            Write("problems/ts/kyu/5/corner.sgf", Sgf),
+            Write("problems/ts/kyu/easy/20.sgf", Sgf),
+            Write("problems/21.sgf", Sgf),
+            Write("problems/ts/kyu/5/22.sgf", ""),
+            Write("problems/ts/kyu/6/23.sgf", Sgf[..^1]),
+        ];
+        var ann = await JoinAsync();
+
+        var ranks = await ann.RequestAsync<TsumegoRankDefinitionResponse>(MessageNames.TsumegoRankDefinition, new());
+        var list = await ann.RequestAsync<TsumegoProblemListResponse>(
+            MessageNames.TsumegoProblemList,
+            new TsumegoProblemListRequest { genre = "ts", rankUnit = "kyu", rankValue = 20 });
+
+        Assert.Equal(
+            ["20 kyu: 3", "5 kyu: 1", "1 dan: 1", "2 dan: 1"],
+            ranks.definitions!.Select(rank => $"{rank.rankValue} {rank.rankUnit}: {rank.totalCount}"));
+        Assert.Equal([9, 10, 11], list.problemIds);
+        Assert.All(unusable, file => Assert.Contains(Log, line => line.StartsWith($"Skipped the problem {file}")));
+    }
+
+    [Fact]
+    public async Task ProgressFollowsTheLatestStarsOfEachProblem()
+    {
+        var ann = await JoinAsync();
+        var start = Clock.GetUtcNow().ToUnixTimeSeconds();
+        await Submit(ann, 11, stars: 3);
+        await Submit(ann, 9, stars: 1);
+        await Submit(ann, 10, stars: 0);
+        await Submit(await JoinAsync("bob"), 10, stars: 2);
+        Clock.Advance(TimeSpan.FromSeconds(60));
+        await Submit(ann, 9, stars: 3);
+
+        Assert.Equal(400, (await Submit(ann, 10, stars: 4)).result.code);
+        Assert.Equal(404, (await Submit(ann, 12, stars: 3)).result.code);
+
+        var rank = Assert.Single(await Progress(ann));
+        Assert.Equal(
+            (20, 1, 0, 0, 2, 9),
+            (rank.rankValue, rank.star0Count, rank.star1Count, rank.star2Count, rank.star3Count, rank.lastProblemId));
+        Assert.Equal([[9, start + 60], [10, start], [11, start]], await Solved(ann, stars: -1));
+        Assert.Equal([[10, start]], await Solved(ann, stars: 0));
+        Assert.Empty(await Solved(ann, stars: 1));
+    }
+
+    [Fact]
+    public async Task AProblemThatIsTakenAwayNoLongerCounts()
+    {
+        var ann = await JoinAsync();
+        await Submit(ann, 9, stars: 3);
+        await Submit(ann, 10, stars: 3);
+
+        File.Delete(Path.Combine(Settings.ProblemsFolder, "ts/kyu/20/10.sgf"));
+        await StartAsync();
+
+        Assert.Equal(1, Assert.Single(await Progress(await JoinAsync())).star3Count);
+    }
+
+    [Fact]
+    public async Task AReportIsStored()
+    {
+        var report = new TsumegoReportProblemRequest { problemId = 3, category = "report_problem_etc" };
+        await (await JoinAsync()).RequestAsync<TsumegoReportProblemResponse>(MessageNames.TsumegoReportProblem, report);
+
+        using var database = new SqliteConnection($"Data Source={Settings.Folder}/players.db;Pooling=False");
+        database.Open();
+        using var query = new SqliteCommand("SELECT concat_ws(' ', player, problem, category) FROM reports", database);
+        Assert.Equal("ann 3 report_problem_etc", query.ExecuteScalar());
+    }
+
+    // Each answer claims that the problem was unsolved before, which the server must not rely on.
+    private static Task<TsumegoSubmitAnswerResponse> Submit(WirePlayer player, int problem, int stars) =>
+        player.RequestAsync<TsumegoSubmitAnswerResponse>(
+            MessageNames.TsumegoSubmitAnswer,
+            new TsumegoSubmitAnswerRequest { problemId = problem, starCount = stars, prevStarCount = -1 });
+
+    private static async Task<List<TsumegoUserRankProgress>> Progress(WirePlayer player) =>
+        (await player.RequestAsync<TsumegoRankProgressResponse>(MessageNames.TsumegoRankProgress, new())).progresses!;
+
+    private static async Task<List<List<long>>> Solved(WirePlayer player, int stars)
+    {
+        var request = new TsumegoSolvedProblemListRequest { genre = "ts", rankUnit = "kyu", rankValue = 20 };
+        request.starCount = stars;
+        var name = MessageNames.TsumegoSolvedProblemList;
+        return (await player.RequestAsync<TsumegoSolvedProblemListResponse>(name, request)).problemIdStars!;
+    }
+}
