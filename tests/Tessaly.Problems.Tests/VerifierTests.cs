@@ -1,6 +1,6 @@
 namespace Tessaly.Problems.Tests;
 
-/// <summary>The verifier has to find each kind of faulty problem, or its approval of the collection means nothing.</summary>
+/// <summary>The verifier has to find each kind of fault, or its approval of the collection means nothing.</summary>
 public class VerifierTests
 {
     private const string StraightThree = "...OX/OOOOX/XXXXX";

@@ -67,7 +67,7 @@ internal sealed class Arena
         return reached;
     }
 
-    /// <summary>Plays a stone for the side to move; null on an occupied point or for suicide. Ko is only noted.</summary>
+    /// <summary>Plays for the side to move; null on an occupied point or for suicide. Ko is only noted.</summary>
     /// <param name="hemmedIn">A side whose liberties outside the fight do not count.</param>
     public Position? Play(Position position, ulong stone, Side? hemmedIn = null)
     {
