@@ -10,9 +10,10 @@ if (args is ["analysis", ..])
     ("server", ServerFigures.MeasureAsync),
 ];
 
-if (args.Except(sections.Select(section => section.Name)).FirstOrDefault() is { } unknown)
+var names = sections.Select(section => section.Name).ToList();
+if (args.Except(names).FirstOrDefault() is { } unknown)
 {
-    Console.Error.WriteLine($"There is no section \"{unknown}\". Try: {string.Join(", ", sections.Select(s => s.Name))}");
+    Console.Error.WriteLine($"There is no section \"{unknown}\". Try: {string.Join(", ", names)}");
     return 2;
 }
 

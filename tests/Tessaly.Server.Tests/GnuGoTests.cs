@@ -52,21 +52,19 @@ public class GnuGoTests : ServerTest
 
         var count = await (await JoinAsync()).AskEngineAsync(Query("q", moves, more: Count));
 
-        var owners = new[] { "A9", "F1", "D2", "G1", "J8" }.Select(point => count.ownership[EngineMove.IndexOf(point, 9)]);
+        var owners = new[] { "A9", "F1", "D2", "G1", "J8" }
+            .Select(point => count.ownership[EngineMove.IndexOf(point, 9)]);
         Assert.Equal([1, 1, 1, -1, -1], owners.Select(value => MathF.Round(value)));
         Assert.True(count.rootInfo is { scoreLead: > 10, winrate: > 0.7 and < 1 });
     }
 
-    [Theory]
-    [InlineData("", "", "B")]
-    [InlineData("", ""","initialStones":[["B","C7"],["B","G3"]]""", "W")]
-    [InlineData("B E5, B C3", "", "W")]
-    [InlineData("B E5, W C4", "", "B")]
-    public async Task AdviceIsThreeLegalVariationsForTheSideToPlay(string moves, string handicap, string toPlay)
+    [Fact]
+    public async Task AdviceIsThreeCandidatesWithLegalVariations()
     {
+        const string Handicap = ""","initialStones":[["B","C7"],["B","G3"]]""";
         var ann = await JoinAsync();
 
-        var advice = await ann.AskEngineAsync(Query("q-Q", moves, more: handicap));
+        var advice = await ann.AskEngineAsync(Query("q-Q", "", more: Handicap));
 
         Assert.Equal(3, advice.moveInfos.DistinctBy(candidate => candidate.move).Count());
         Assert.Equal(advice.moveInfos.OrderByDescending(candidate => candidate.prior), advice.moveInfos);
@@ -74,9 +72,8 @@ public class GnuGoTests : ServerTest
         foreach (var candidate in advice.moveInfos)
         {
             Assert.Equal((candidate.move, 5), (candidate.pv[0], candidate.pv.Length));
-            var line = candidate.pv.Select((point, i) => $"{(i % 2 == 0 ? toPlay : EngineMove.Opponent(toPlay))} {point}");
-            var replay = Query("q", string.Join(", ", line.Prepend(moves)), level: 6, visits: 10, more: handicap);
-            Assert.Null((await ann.AskEngineAsync(replay)).error);
+            var line = string.Join(", ", candidate.pv.Select((point, i) => $"{"WB"[i % 2]} {point}"));
+            Assert.Null((await ann.AskEngineAsync(Query("q", line, level: 6, visits: 10, more: Handicap))).error);
         }
     }
 

@@ -55,6 +55,14 @@ public class RelayTests : ServerTest
         Assert.Null((await ann.AskEngineAsync(Query("later", ""))).error);
     }
 
+    [Theory]
+    [InlineData("", "", "B")]
+    [InlineData("", ""","initialStones":[["B","C7"],["B","G3"]]""", "W")]
+    [InlineData("W E5", ""","initialStones":[["B","C7"],["B","G3"]]""", "B")]
+    [InlineData("B E5, B C3", "", "W")]
+    public void TheOtherColourIsToPlayAndWhiteBeginsAHandicapGame(string moves, string more, string toPlay) =>
+        Assert.Equal(toPlay, new QueryReader(new ServerConfig()).Read(Query("q", moves, more: more)).ToPlay);
+
     [Fact]
     public async Task WithNoEngineTheAnswerSaysWhatToInstall()
     {

@@ -52,7 +52,8 @@ async function ask(name, fields) {
 function decrypt({ sgfEnc, sgfKey }) {
   const [data, key] = [sgfEnc, sgfKey].map((text) => Buffer.from(text, "base64"));
   assert.equal(key.length, 64);
-  assert.deepEqual(data.subarray(-32), crypto.createHmac("sha256", key.subarray(32)).update(data.subarray(0, -32)).digest());
+  const tag = crypto.createHmac("sha256", key.subarray(32)).update(data.subarray(0, -32)).digest();
+  assert.deepEqual(data.subarray(-32), tag);
   const cipher = crypto.createDecipheriv("aes-256-cbc", key.subarray(0, 32), data.subarray(0, 16));
   return Buffer.concat([cipher.update(data.subarray(16, -32)), cipher.final()]).toString();
 }

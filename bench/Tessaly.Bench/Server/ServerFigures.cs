@@ -54,7 +54,8 @@ internal static class ServerFigures
                 await timings.TimeAsync(() => RequestAsync(player, (seed + turn) % 4));
             }
         }));
-        return new($"request, 99th percentile, {Players} busy players", timings.Percentile(99).TotalMilliseconds, 50, "ms");
+        var slow = timings.Percentile(99);
+        return new($"request, 99th percentile, {Players} busy players", slow.TotalMilliseconds, 50, "ms");
     }
 
     private static async Task RequestAsync(WirePlayer player, int kind)

@@ -11,7 +11,7 @@ public readonly record struct EngineMove(string Colour, string Point)
 
     public static string Opponent(string colour) => colour == Black ? White : Black;
 
-    /// <summary>The place of a point in a list that runs row by row from the top, or -1 if it is not on the board.</summary>
+    /// <summary>A point's place in a list that runs row by row from the top; -1 if it is off the board.</summary>
     public static int IndexOf(string point, int boardSize)
     {
         if (point.Length is not (2 or 3) || !point.Skip(1).All(char.IsAsciiDigit))

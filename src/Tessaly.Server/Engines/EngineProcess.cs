@@ -55,7 +55,8 @@ internal sealed class EngineProcess : IDisposable
             return line;
 
         await Task.WhenAny(lastComplaint, Task.Delay(ExitPatience, cancellation));
-        throw new IOException($"{name} has ended. {(lastComplaint.IsCompletedSuccessfully ? lastComplaint.Result : "")}");
+        var lastWords = lastComplaint.IsCompletedSuccessfully ? await lastComplaint : "";
+        throw new IOException($"{name} has ended. {lastWords}");
     }
 
     public void Dispose()

@@ -10,7 +10,8 @@ internal sealed class EngineRelay(IGoEngine engine, ServerConfig config, Action<
     private readonly QueryReader reader = new(config);
 
     /// <summary>The JSON of an error in answer to a query text.</summary>
-    public static string Refuse(string text, string reason) => Address(EngineAnswer.Error(reason), QueryReader.ReadId(text));
+    public static string Refuse(string text, string reason) =>
+        Address(EngineAnswer.Error(reason), QueryReader.ReadId(text));
 
     /// <summary>The JSON of the answer. Fails only by being cancelled.</summary>
     public async Task<string> AnswerAsync(string text, CancellationToken cancellation)

@@ -89,7 +89,8 @@ internal sealed class QueryReader(ServerConfig config)
             Require(pair.GetArrayLength() == 2, "a move is a colour and a point");
             var move = new EngineMove(pair[0].GetString() ?? "", pair[1].GetString() ?? "");
             Require(move.Colour is EngineMove.Black or EngineMove.White, "a colour is B or W");
-            Require(move.Point == EngineMove.Pass || EngineMove.IndexOf(move.Point, size) >= 0, "a move is off the board");
+            var isOnBoard = EngineMove.IndexOf(move.Point, size) >= 0;
+            Require(isOnBoard || move.Point == EngineMove.Pass, "a move is off the board");
             moves.Add(move);
         }
 

@@ -28,8 +28,11 @@ internal sealed class ProblemService(ProblemCollection collection, Database data
         ],
     };
 
-    public TsumegoProblemListResponse ListProblems(TsumegoProblemListRequest request) =>
-        new() { problemIds = [.. collection.IdsByRank[RequireRank(request.genre, request.rankUnit, request.rankValue)]] };
+    public TsumegoProblemListResponse ListProblems(TsumegoProblemListRequest request)
+    {
+        var rank = RequireRank(request.genre, request.rankUnit, request.rankValue);
+        return new() { problemIds = [.. collection.IdsByRank[rank]] };
+    }
 
     public TsumegoProblemResponse GetProblem(TsumegoProblemRequest request)
     {

@@ -40,8 +40,11 @@ internal sealed class AccessTokens
         if (string.IsNullOrEmpty(token))
             throw new Refusal(401, TokenErrors.NoToken);
 
-        if (token.Split(':') is not [var player, var expiry, var signature] || !IsSigned($"{player}:{expiry}", signature))
+        if (token.Split(':') is not [var player, var expiry, var signature]
+            || !IsSigned($"{player}:{expiry}", signature))
+        {
             throw new Refusal(401, TokenErrors.InvalidToken);
+        }
 
         if (clock.GetUtcNow().ToUnixTimeSeconds() >= long.Parse(expiry, CultureInfo.InvariantCulture))
             throw new Refusal(401, TokenErrors.TokenExpired);

@@ -35,7 +35,8 @@ internal sealed class MessageRouter
         routes[SocketEvents.PurchaseRequest] = new Route(
             SocketEvents.PurchaseResponse,
             async (player, argument) => await gold.RecordAdvertAsync(player, Read<UserData>(argument)),
-            (argument, result) => new UserData { tradeCmd = TryRead<UserData>(argument)?.tradeCmd ?? "", result = result });
+            (argument, result) =>
+                new UserData { tradeCmd = TryRead<UserData>(argument)?.tradeCmd ?? "", result = result });
     }
 
     /// <summary>The event and JSON that answer a player's event, or null if the table does not know it.</summary>

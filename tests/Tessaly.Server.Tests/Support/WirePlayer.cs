@@ -52,7 +52,8 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisp
     /// <summary>Opens the WebSocket, without a handshake.</summary>
     public async Task<WirePlayer> OpenAsync()
     {
-        await socket.ConnectAsync(new Uri($"wss://{server.Authority}/socket.io/?EIO=4&transport=websocket"), Http, default);
+        var address = new Uri($"wss://{server.Authority}/socket.io/?EIO=4&transport=websocket");
+        await socket.ConnectAsync(address, Http, default);
         await ReceiveAsync();
         return this;
     }
