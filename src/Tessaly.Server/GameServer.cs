@@ -75,9 +75,9 @@ public sealed class GameServer : IAsyncDisposable
     {
         Directory.CreateDirectory(settings.Folder);
 
-        // Each of the two spends its time loading a native library, and the player waits for both.
-        var loadingCertificate = Task.Run(() => ServerCertificate.Load(settings));
+        // The database opens on its own thread while the rest is set up.
         database = new Database(Path.Combine(settings.Folder, "players.db"));
+        var certificate = ServerCertificate.Load(settings);
 
         var config = ConfigFile.Load(settings.ConfigFile);
         if (engine is null)
@@ -95,7 +95,6 @@ public sealed class GameServer : IAsyncDisposable
         var doorkeeper = new Doorkeeper(tokens, players, config);
         sockets = new SocketEndpoint(settings, doorkeeper, router, new EngineRelay(engine, config, log), log);
 
-        var certificate = await loadingCertificate;
         await database.Opened;
         listener = await HttpsListener.StartAsync(settings, certificate, Route, log);
 

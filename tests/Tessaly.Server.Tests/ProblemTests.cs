@@ -38,6 +38,18 @@ public class ProblemTests : ServerTest
     }
 
     [Fact]
+    public async Task TheShippedCollectionIsFoundByDefault()
+    {
+        Settings = new ServerSettings(Settings.Folder) { Listen = Settings.Listen };
+        var ann = await JoinAsync();
+
+        var ranks = await ann.RequestAsync<TsumegoRankDefinitionResponse>(MessageNames.TsumegoRankDefinition, new());
+
+        Assert.NotEmpty(ranks.definitions!);
+        Assert.DoesNotContain(Log, line => line.StartsWith("Skipped"));
+    }
+
+    [Fact]
     public async Task ProgressFollowsTheLatestStarsOfEachProblem()
     {
         var ann = await JoinAsync();
