@@ -68,7 +68,7 @@ internal static class ConfigFile
         gameSubLevel6 = Visits(),
         maxTime = 60,
         countBound = 0.5f,
-        boardLineThickness = [3, 3],
+        boardLineThickness = [1, 2],
         cache = new Cache { problemIds = "1h", rankDefinition = "5h" },
         appVersion = new AppVersion
         {

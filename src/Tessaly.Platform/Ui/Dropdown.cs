@@ -24,6 +24,9 @@ public class Dropdown : Button
 
     public event Action<int>? ValueChanged;
 
+    /// <summary>Raised for every pick from the list, also of the option that was already chosen.</summary>
+    public event Action<int>? Picked;
+
     /// <summary>Replacing them silently moves <see cref="Value"/> into the new list.</summary>
     public IReadOnlyList<DropdownOption> Options
     {
@@ -69,6 +72,12 @@ public class Dropdown : Button
     protected override void OnDisable() => list?.Destroy();
 
     protected override void OnScreenRectChanged() => list?.Destroy();
+
+    internal void Pick(int picked)
+    {
+        Value = picked;
+        Picked?.Invoke(picked);
+    }
 
     internal override void OnClick()
     {

@@ -39,7 +39,7 @@ internal sealed class DropdownList : Modal
         var row = new Button(onClick: () =>
         {
             Destroy();
-            dropdown.Value = index;
+            dropdown.Pick(index);
         })
         {
             Text = option.Text,

@@ -76,7 +76,10 @@ internal sealed class Renderer
     /// <summary>From screen coordinates to whole pixels counted from the top.</summary>
     private static SKRect ToPixels(Rect rect)
     {
-        var (min, max) = (Vector2.Round(rect.Min), Vector2.Round(rect.Max));
+        // Halves all go the same way, whatever their rounding noise, so that equal widgets get equal sizes.
+        const float Half = 0.51f;
+        var min = new Vector2(MathF.Floor(rect.X + Half), MathF.Floor(rect.Y + Half));
+        var max = new Vector2(MathF.Floor(rect.Max.X + Half), MathF.Floor(rect.Max.Y + Half));
         return new SKRect(min.X, Screen.Height - max.Y, max.X, Screen.Height - min.Y);
     }
 

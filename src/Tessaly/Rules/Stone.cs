@@ -7,7 +7,7 @@ public sealed class Stone(Record record)
     public Record record = record;
 
     /// <summary>What the board view shows for this stone; none until it is first drawn.</summary>
-    public object? image;
+    public Image? image;
 
     /// <summary>The stones that this move captured, in capture order.</summary>
     public List<Stone> deadStoneList = [];

@@ -1,0 +1,42 @@
+using Tessaly.Foundation.Popups;
+
+namespace Tessaly.Foundation;
+
+// Holds the first scene behind the loading window until the server link has logged on. The objects that live for the
+// whole run are its children.
+public sealed partial class InitManager
+{
+    /// <summary>Whether the server link has logged on.</summary>
+    public Func<bool> HasLogon { get; init; } = () => false;
+
+    /// <summary>Runs once there is a logon, just before the lobby is loaded.</summary>
+    public Action? StartAdverts { get; init; }
+
+    public bool IsConnOkToNext() => HasLogon();
+
+    public void LoadLobbyScene() => LoadNextScene().Forget();
+
+    public async Task LoadNextScene()
+    {
+        PopupFactory.ShowLoadingWindow();
+        await Until(IsConnOkToNext);
+        StartAdverts?.Invoke();
+        Scenes.Load(LOBBY_SCENE);
+    }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        SAVE_PATH = Device.DataFolder;
+        SAVE_FILE_PATH = Path.Combine(SAVE_PATH, SAVE_FILE);
+        App.Current.TargetFrameRate = 60;
+    }
+
+    protected override void OnStart()
+    {
+        MyDebug.Log("InitManager started");
+        Device.KeepScreenAwake();
+        KeepAcrossScenes();
+        LoadLobbyScene();
+    }
+}

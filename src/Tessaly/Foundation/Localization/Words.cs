@@ -1,0 +1,19 @@
+using System.Globalization;
+
+namespace Tessaly.Foundation.Localization;
+
+/// <summary>The short way to the current language's texts. Numbers are written the same in every language.</summary>
+public static class Words
+{
+    public static string Of(string key) => LocalizationManager.Instance.GetLocalizedValue(key);
+
+    public static string Format(string key, params object?[] arguments) =>
+        string.Format(CultureInfo.InvariantCulture, Of(key), arguments);
+
+    /// <summary>The text for a failure whose message is a key, or else the text of <paramref name="fallbackKey"/>.</summary>
+    public static string OfFailure(Exception failure, string fallbackKey = "error") =>
+        Of(failure.Message) is { Length: > 0 } text ? text : Of(fallbackKey);
+
+    /// <summary>An amount of gold, with its thousands separated.</summary>
+    public static string Gold(int amount) => amount.ToString("#,#0", CultureInfo.InvariantCulture);
+}

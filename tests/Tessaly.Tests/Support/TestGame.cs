@@ -1,0 +1,64 @@
+using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
+using Tessaly.Net;
+using Tessaly.Platform.Headless;
+using Tessaly.Shell;
+
+namespace Tessaly.Tests.Support;
+
+/// <summary>The whole game with no window, driven as a player drives it.</summary>
+public sealed partial class TestGame : HeadlessHost
+{
+    internal TestGame(TestWorld world, Func<Task<ServerEndpoint>> findServer, int width, int height)
+        : base(world.Folder, world.Clock, world.Clock.Advance, width, height)
+    {
+        World = world;
+        Device.Locale = world.Locale;
+        GameStatics.Reset();
+        Run(() => TessalyApp.Start(world.Settings, findServer));
+        Step();
+    }
+
+    public TestWorld World { get; }
+
+    /// <summary>The pop-ups that wait for an answer, bottom first.</summary>
+    public List<PopupBase> Popups => [.. Scenes.All<PopupBase>().Where(popup => popup.IsActiveInScene && !popup.IsAnswered)];
+
+    /// <summary>Waits for a scene to be there with its loading window gone.</summary>
+    public void UntilScene(string name) =>
+        Until(() => Scenes.Current == name && !Scenes.IsLoading && Scenes.Find(PopupFactory.LoadingWindowName) is null, name);
+
+    /// <summary>Waits for a pop-up whose message holds the text of a key.</summary>
+    public PopupBase UntilPopup(string key, params object[] arguments)
+    {
+        string text = Words.Format(key, arguments);
+        Assert.NotEmpty(text);
+        PopupBase? found = null;
+        Until(() => (found = Popups.Find(popup => popup.msgText.Text.Contains(text))) is not null, $"a pop-up says \"{text}\"");
+        return found!;
+    }
+
+    /// <summary>Clicks the control that shows the text of a key.</summary>
+    public void ClickText(string key, params object[] arguments) => Click(Words.Format(key, arguments));
+
+    /// <summary>Closes every pop-up with the back key, also those that follow from closing one.</summary>
+    public void DismissPopups()
+    {
+        Step();
+        for (int guard = 0; Scenes.Find<PopupBase>() is not null; guard++)
+        {
+            Assert.True(guard < 500, "A pop-up does not close: " + string.Join(" | ", VisibleTexts()));
+            PressBack();
+        }
+    }
+
+    /// <summary>Waits for the logon and the lobby, and closes the greetings.</summary>
+    public TestGame EnterLobby()
+    {
+        UntilScene(InitManager.LOBBY_SCENE);
+        Step(10);
+        DismissPopups();
+        return this;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Net;
+using Microsoft.Extensions.Time.Testing;
+using Tessaly.Foundation;
+using Tessaly.Net;
+using Tessaly.Server;
+using Tessaly.Server.Engines;
+
+namespace Tessaly.Tests.Support;
+
+/// <summary>
+/// What outlives one run of the game: a data folder, a clock and a real server on loopback. Launch the game in it
+/// twice to test a restart.
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    private ServerEndpoint? endpoint;
+
+    public TestWorld()
+    {
+        Settings = new GameSettings(Folder);
+        ServerSettings = new ServerSettings(Path.Combine(Folder, "server")) { Listen = new IPEndPoint(IPAddress.Loopback, 0) };
+    }
+
+    public string Folder { get; } = Directory.CreateTempSubdirectory("tessaly-").FullName;
+
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 9, 12, 0, 0, TimeSpan.Zero));
+
+    public GameSettings Settings { get; set; }
+
+    public ServerSettings ServerSettings { get; set; }
+
+    /// <summary>Plays in place of the installed engine.</summary>
+    public IGoEngine? Engine { get; set; }
+
+    public string Locale { get; set; } = "en-US";
+
+    public GameServer? Server { get; private set; }
+
+    /// <summary>Where the game looks for its server: by default this world's own, started at the first launch.</summary>
+    public Func<Task<ServerEndpoint>>? FindServer { get; set; }
+
+    /// <summary>Lays JSON over the prices, limits and versions of the server when it next starts.</summary>
+    public TestWorld WithServerConfig(string json)
+    {
+        string path = Path.Combine(Folder, "server-config.json");
+        File.WriteAllText(path, json);
+        ServerSettings = ServerSettings with { ConfigFile = path };
+        return this;
+    }
+
+    /// <summary>Starts the server; after <see cref="StopServer"/>, on the same port.</summary>
+    public void StartServer()
+    {
+        Server = Task.Run(() => GameServer.StartAsync(ServerSettings, Engine, Clock)).GetAwaiter().GetResult();
+        ServerSettings = ServerSettings with { Listen = new IPEndPoint(IPAddress.Loopback, Server.Address.Port) };
+        endpoint = new ServerEndpoint(Server.Address, Server.Certificate);
+    }
+
+    public void StopServer()
+    {
+        if (Server is { } running)
+            Task.Run(() => running.DisposeAsync().AsTask()).GetAwaiter().GetResult();
+        Server = null;
+    }
+
+    /// <summary>Starts the game as a new process would, and runs its first frame.</summary>
+    public TestGame Launch(int width = 540, int height = 960)
+    {
+        if (FindServer is null && endpoint is null)
+            StartServer();
+        return new TestGame(this, FindServer ?? (() => Task.FromResult(endpoint!)), width, height);
+    }
+
+    public void Dispose()
+    {
+        StopServer();
+        Directory.Delete(Folder, recursive: true);
+    }
+}
