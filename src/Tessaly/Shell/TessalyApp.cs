@@ -18,7 +18,7 @@ public static class TessalyApp
         GameSettings.Current = settings;
         Skin.Current = Theme.Skin;
 
-        Scenes.Register(FirstScene, BuildFirstScene);
+        Scenes.Register(FirstScene, () => BuildFirstScene(findServer));
         RegisterScreen(InitManager.LOBBY_SCENE, () => new Widget());
 
         Scenes.Load(FirstScene);
@@ -29,13 +29,14 @@ public static class TessalyApp
         Scenes.Register(sceneName, () => [new LocalizationManager(), new Canvas { new SafeAreaRoot { build() } }]);
 
     /// <summary>The objects that live for the whole run.</summary>
-    private static Node[] BuildFirstScene() =>
+    private static Node[] BuildFirstScene(Func<Task<ServerEndpoint>> findServer) =>
     [
         new LocalizationManager(),
         new MyResolManager(),
-        new InitManager().Holding(
+        new InitManager { HasLogon = () => ConnManager.Instance.hasLogon() }.Holding(
             new MyResource(),
             new AudioManager(),
+            new ConnManager(findServer),
             new Canvas { Name = PopupFactory.CanvasName }),
     ];
 }

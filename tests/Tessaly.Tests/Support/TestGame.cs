@@ -15,6 +15,7 @@ public sealed partial class TestGame : HeadlessHost
     {
         World = world;
         Device.Locale = world.Locale;
+        HoldClockWhile = () => ConnManager.Instance is { IsWaitingForServer: true };
         GameStatics.Reset();
         Run(() => TessalyApp.Start(world.Settings, findServer));
         Step();

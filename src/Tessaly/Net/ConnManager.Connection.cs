@@ -1,0 +1,186 @@
+using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
+using Tessaly.Net.Sockets;
+using Tessaly.Wire;
+
+namespace Tessaly.Net;
+
+// An attempt to connect, and what follows when it fails or the connection drops.
+public sealed partial class ConnManager
+{
+    public const int MaxConnectRetries = 3;
+    public const int ConnectRetryDelayMs = 1500;
+
+    private static readonly string[] TokenErrorWords = [TokenErrors.TokenExpired, TokenErrors.InvalidToken, TokenErrors.NoToken];
+
+    private int m_ConnectFailCount;
+    private bool m_RetryScheduled;
+    private bool m_ConnectFailHandled;
+    private bool m_AbortCurrentConnect;
+    private bool attemptUnderWay;
+
+    // Connecting resets the count of failures, so a server that connects but never greets well needs a count of its own.
+    private int connectionsWithoutGreeting;
+
+    /// <summary>One attempt. The greeting reports its success, and <see cref="OnConnectFailed"/> its failure.</summary>
+    public async Task ConnectSocketAsync()
+    {
+        if (m_ShowingDisconnectPopup)
+            return;
+
+        m_ConnectFailHandled = m_AbortCurrentConnect = false;
+        attemptUnderWay = true;
+        MyDebug.Log("[ConnManager] ConnectSocketAsync called");
+
+        if (await FindServerAsync() is not { } found)
+            return;
+
+        var auth = await TryEnsureAuthAsync();
+        if (m_AbortCurrentConnect || m_ShowingDisconnectPopup)
+            return;
+
+        if (auth is not null)
+        {
+            socketAuth[AccessTokenKey] = auth.accessToken;
+            socketAuth["version"] = Device.AppVersion;
+            socketAuth["dev"] = Device.PlatformName;
+        }
+
+        await OpenSocketAsync(found);
+    }
+
+    public void Disconnect() => socket?.DisconnectAsync().Forget();
+
+    private async Task<ServerEndpoint?> FindServerAsync()
+    {
+        try
+        {
+            var found = await WhileAlive(findServer());
+            if (found.Identity != server?.Identity)
+                socketAuth.Remove(AccessTokenKey);
+            return server = found;
+        }
+        catch (Exception error)
+        {
+            // A silent retry would not mend a setting or a file; the player has to know.
+            MyDebug.LogError("[ConnManager] no server: " + error);
+            ShowDisconnectPopup(Words.Format("server_start_failed", error.Message));
+            return null;
+        }
+    }
+
+    private async Task<AuthInfo?> TryEnsureAuthAsync()
+    {
+        try
+        {
+            return await EnsureAuthAsync();
+        }
+        catch (Exception error)
+        {
+            MyDebug.Log("[ConnManager] EnsureAuthAsync failed: " + error);
+            return null;
+        }
+    }
+
+    private async Task OpenSocketAsync(ServerEndpoint found)
+    {
+        DisposeSocket();
+        var opened = socket = new ServerSocket(found, socketAuth, s_MainContext!);
+        opened.Connected += OnSocketConnected;
+        opened.Disconnected += OnSocketDisconnected;
+        opened.Error += OnSocketError;
+        RegisterTsumegoSocketEvents();
+        opened.On(SocketEvents.ConnectionCompleted, OnConnectionCompleted);
+        opened.On(SocketEvents.PurchaseResponse, OnPurchaseResponse);
+        opened.On(SocketEvents.KatagoResponse, OnKatagoResponse);
+        FailUnlessGreetedAsync(opened).Forget();
+
+        try
+        {
+            MyDebug.Log("[ConnManager] ConnectSocketAsync: ConnectAsync");
+            await opened.ConnectAsync();
+        }
+        catch (Exception error)
+        {
+            MyDebug.Log("[ConnManager] ConnectAsync failed: " + error.Message);
+            if (socket == opened)
+                OnConnectFailed();
+        }
+    }
+
+    private async Task FailUnlessGreetedAsync(ServerSocket opened)
+    {
+        await RealSeconds((float)ServerSocket.ConnectionTimeout.TotalSeconds);
+        if (socket == opened && attemptUnderWay && opened.IsConnected)
+            OnConnectFailed();
+    }
+
+    private void OnSocketConnected()
+    {
+        MyDebug.Log("[ConnManager] WebSocket connected");
+        m_ConnectFailCount = 0;
+        connectionsWithoutGreeting++;
+        CloseWindow();
+    }
+
+    private void OnSocketDisconnected(string reason)
+    {
+        MyDebug.Log("[ConnManager] WebSocket disconnected: " + reason);
+        if (hasLogon())
+            ShowDisconnectPopup();
+        else
+            OnConnectFailed();
+    }
+
+    private void OnSocketError(string? error)
+    {
+        string text = error ?? "";
+        MyDebug.Log("[ConnManager] Socket error: " + text);
+        if (TokenErrorWords.Any(text.Contains))
+            ClearCachedAuth();
+        OnConnectFailed();
+    }
+
+    /// <summary>Counts an attempt as failed, once, and then retries or asks the player.</summary>
+    private void OnConnectFailed()
+    {
+        if (m_ShowingDisconnectPopup || m_RetryScheduled || m_ConnectFailHandled)
+            return;
+
+        m_ConnectFailHandled = m_AbortCurrentConnect = true;
+        m_ConnectFailCount++;
+        MyDebug.Log($"[ConnManager] Connect failed {m_ConnectFailCount}/{MaxConnectRetries}");
+        DisposeSocket();
+        ApplyDisconnectedSideEffects();
+
+        if (m_ConnectFailCount < MaxConnectRetries && connectionsWithoutGreeting < MaxConnectRetries)
+        {
+            m_RetryScheduled = true;
+            DelayAndReconnectAsync().Forget();
+        }
+        else
+        {
+            ShowDisconnectPopup();
+        }
+    }
+
+    private async Task DelayAndReconnectAsync()
+    {
+        await RealSeconds(ConnectRetryDelayMs / 1000f);
+        m_RetryScheduled = false;
+        await ConnectSocketAsync();
+    }
+
+    private void DisposeSocket()
+    {
+        socket?.Dispose();
+        socket = null;
+    }
+
+    private void ApplyDisconnectedSideEffects()
+    {
+        connState = CONN_STATE.disconnected;
+        attemptUnderWay = false;
+        InitManager.Instance.RaiseConnEvent(false);
+    }
+}

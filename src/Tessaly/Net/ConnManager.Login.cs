@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Tessaly.Foundation;
+using Tessaly.Net.Sockets;
+using Tessaly.Wire;
+
+namespace Tessaly.Net;
+
+// The access token: from the cache while it lasts, else from a login.
+public sealed partial class ConnManager
+{
+    public const string AuthPrefsKey = "katago.auth";
+
+    private const string AccessTokenKey = "accessToken";
+    private static readonly TimeSpan ExpiryMargin = TimeSpan.FromSeconds(30);
+
+    private readonly Dictionary<string, string> socketAuth = [];
+    private string deviceUniqueId = "";
+    private TokenVault vault = null!;
+
+    public static Uri LoginUri => new(BaseUrl + "/auth/login");
+
+    public static bool IsExpired(AuthInfo? auth) =>
+        !DateTimeOffset.TryParse(auth?.expiresAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
+        || expiry - Time.UtcNow <= ExpiryMargin;
+
+    /// <summary>A token for the handshake, or null if the login failed.</summary>
+    public async Task<AuthInfo?> EnsureAuthAsync()
+    {
+        MyDebug.Log("[ConnManager] EnsureAuthAsync called");
+        await WhileAlive(vault.Opened);
+        if (LoadAuthFromPrefs() is { } cached && !IsExpired(cached))
+            return cached;
+
+        if (await LogInAsync() is not { } auth)
+            return null;
+
+        InitManager.newUser |= auth.isNewUser;
+        auth.isNewUser = false;
+        SaveAuthToPrefs(auth);
+        return auth;
+    }
+
+    /// <summary>The cached login; null if there is none, it is unreadable, or another server issued it.</summary>
+    public AuthInfo? LoadAuthFromPrefs()
+    {
+        string stored = Device.Preferences.GetString(AuthPrefsKey).Trim();
+        if (stored.Length == 0 || server is null)
+            return null;
+
+        try
+        {
+            bool isPlain = stored.StartsWith('{');
+            var auth = WireJson.Read<AuthInfo>(isPlain ? stored : vault.Unseal(stored, server));
+            auth?.isNewUser = false;
+            if (isPlain && auth is not null)
+                SaveAuthToPrefs(auth);
+            return auth;
+        }
+        catch (Exception error) when (error is JsonException or CryptographicException)
+        {
+            return null;
+        }
+    }
+
+    public void SaveAuthToPrefs(AuthInfo auth)
+    {
+        try
+        {
+            Device.Preferences.SetString(AuthPrefsKey, vault.Seal(WireJson.Write(auth), server!));
+            Device.Preferences.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            // Without the cache, the next attempt simply logs in again.
+        }
+    }
+
+    public void ClearCachedAuth()
+    {
+        socketAuth.Remove(AccessTokenKey);
+        if (!Device.Preferences.HasKey(AuthPrefsKey))
+            return;
+
+        try
+        {
+            Device.Preferences.DeleteKey(AuthPrefsKey);
+            Device.Preferences.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            MyDebug.Log("[ConnManager] ClearCachedAuth (prefs) failed: " + error.Message);
+        }
+    }
+
+    /// <summary>Sends a request, off the main thread. It ends with the answer's body or with the kind of failure.</summary>
+    private Task<(string? Failure, string Text)> AwaitWebRequestAsync(HttpRequestMessage request) =>
+        Task.Run<(string?, string)>(async () =>
+        {
+            using var http = new HttpClient(server!.CreateHandler());
+            http.Timeout = ServerSocket.ConnectionTimeout;
+            try
+            {
+                using var answer = await http.SendAsync(request);
+                return answer.IsSuccessStatusCode
+                    ? (null, await answer.Content.ReadAsStringAsync())
+                    : ("ProtocolError", $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase}");
+            }
+            catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+            {
+                return ("ConnectionError", error.GetBaseException().Message);
+            }
+        });
+
+    private async Task<AuthInfo?> LogInAsync()
+    {
+        string json = WireJson.Write(new LoginRequest
+        {
+            deviceId = deviceUniqueId,
+            dev = Device.PlatformName,
+            model = Device.Model,
+            version = Device.AppVersion,
+            locale = Device.Locale,
+        });
+        using var request = new HttpRequestMessage(HttpMethod.Post, LoginUri);
+        request.Content = new StringContent(json, new MediaTypeHeaderValue("application/json"));
+
+        var (failure, text) = await WhileAlive(AwaitWebRequestAsync(request));
+        if (failure is not null)
+        {
+            MyDebug.Log($"Auth login failed: {failure} {text}");
+            return null;
+        }
+
+        try
+        {
+            if (WireJson.Read<AuthInfo>(text) is { accessToken.Length: > 0 } auth)
+                return auth;
+            MyDebug.Log("Auth login response invalid: " + text);
+        }
+        catch (JsonException error)
+        {
+            MyDebug.Log($"Auth login parse failed: {error.Message}");
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,86 @@
+using Tessaly.Foundation;
+using Tessaly.Net.Sockets;
+using Tessaly.Wire;
+
+namespace Tessaly.Net;
+
+/// <summary>The link to the game server: login, connection and requests. It lives for the whole run, on the main thread.</summary>
+/// <param name="findServer">Asked before each attempt to connect. Its failure says why there is no server.</param>
+public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) : Node
+{
+    /// <summary>Separates an engine query's header from its body.</summary>
+    public const string DELIM = "^";
+
+    private static SynchronizationContext? s_MainContext;
+    private static int s_MainThreadId;
+
+    private ServerEndpoint? server;
+    private ServerSocket? socket;
+
+    public enum CONN_STATE
+    {
+        disconnected,
+        connected,
+        logon,
+    }
+
+    public static ConnManager Instance { get; private set; } = null!;
+
+    /// <summary>The server's address, such as "https://host:6656"; empty until a server has been found.</summary>
+    public static string BaseUrl => Instance?.server?.Address.GetLeftPart(UriPartial.Authority) ?? "";
+
+    public CONN_STATE connState { get; private set; }
+
+    /// <summary>A login, a handshake, a greeting or the answer to a request is on its way.</summary>
+    public bool IsWaitingForServer => attemptUnderWay || (pendingSocketRequests.Count > 0 && socket is { IsConnected: true });
+
+    public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == s_MainThreadId;
+
+    public static void RunOnMainThread(Action action)
+    {
+        if (s_MainContext is null || IsOnMainThread())
+            action();
+        else
+            s_MainContext.Post(_ => action(), null);
+    }
+
+    /// <summary>A client that trusts what the link trusts if the address is the game server's, else what the system does.</summary>
+    public static HttpClient CreateHttpClient(Uri address) =>
+        Instance?.server is { } game && address.GetLeftPart(UriPartial.Authority) == BaseUrl
+            ? new HttpClient(game.CreateHandler())
+            : new HttpClient();
+
+    public bool hasLogon() => connState == CONN_STATE.logon;
+
+    protected override void OnCreate()
+    {
+        s_MainContext = SynchronizationContext.Current;
+        s_MainThreadId = Environment.CurrentManagedThreadId;
+        Device.KeepScreenAwake();
+        Instance = this;
+        InitManager.PROGRAM_VERSION = Device.AppVersion;
+        deviceUniqueId = Device.UniqueId;
+
+        vault = new TokenVault(Path.Combine(Device.DataFolder, "keys"));
+        _ = Task.Run(WarmUp);
+    }
+
+    protected override void OnStart() => ConnectSocketAsync().Forget();
+
+    protected override void OnDestroy()
+    {
+        connState = CONN_STATE.disconnected;
+        attemptUnderWay = false;
+        DisposeSocket();
+        vault?.Dispose();
+    }
+
+    /// <summary>Pays for the first use of the JSON and socket code on another thread, while the server starts.</summary>
+    private static void WarmUp()
+    {
+        WireJson.Write(new LoginRequest());
+        WireJson.Read<AuthInfo>("{}");
+        new ServerSocket(new ServerEndpoint(new Uri("https://localhost"), null), [], new SynchronizationContext()).Dispose();
+        WireJson.Read<ConnectedData>(WireJson.Write(new ConnectedData { user = new(), config = new() }));
+    }
+}
