@@ -27,7 +27,7 @@ public class Dropdown : Button
     /// <summary>Raised for every pick from the list, also of the option that was already chosen.</summary>
     public event Action<int>? Picked;
 
-    /// <summary>Replacing them silently moves <see cref="Value"/> into the new list.</summary>
+    /// <summary>Replacing them silently moves <see cref="Value"/> into the new list, and renews an open one.</summary>
     public IReadOnlyList<DropdownOption> Options
     {
         get;
@@ -35,6 +35,8 @@ public class Dropdown : Button
         {
             field = value;
             SetValueWithoutNotify(index);
+            if (list is { IsDestroyed: false })
+                OnClick();
         }
     } = [];
 
@@ -81,6 +83,7 @@ public class Dropdown : Button
 
     internal override void OnClick()
     {
+        list?.Destroy();
         if (Options.Count > 0)
             list = Canvas?.Add(new DropdownList(this));
     }

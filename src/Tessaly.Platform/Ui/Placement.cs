@@ -18,6 +18,10 @@ public static class Placement
             return node;
         }
 
+        /// <summary>Appends one child. A node is itself a list of its children, so the other overload would take those.</summary>
+        public T Holding<TChild>(TChild child)
+            where TChild : Node => node.With(n => n.Add(child));
+
         public T With(Action<T> setUp)
         {
             setUp(node);
