@@ -4,6 +4,8 @@ using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
 using Tessaly.Foundation.Sound;
 using Tessaly.Net;
+using Tessaly.Shell.Menu;
+using Tessaly.Shell.Records;
 
 namespace Tessaly.Shell;
 
@@ -17,9 +19,10 @@ public static class TessalyApp
     {
         GameSettings.Current = settings;
         Skin.Current = Theme.Skin;
+        Resources.AddTemplate("Templates/GameRecordItem", () => new RecordRow());
 
         Scenes.Register(FirstScene, () => BuildFirstScene(findServer));
-        RegisterScreen(InitManager.LOBBY_SCENE, () => new Widget());
+        RegisterScreen(InitManager.LOBBY_SCENE, () => new LobbyScene());
 
         Scenes.Load(FirstScene);
     }

@@ -26,6 +26,10 @@ public static class Icons
 
     public static Sprite More { get; } = Icon("more", fill: Circle(3.5f, 12, 2.4f) + Circle(12, 12, 2.4f) + Circle(20.5f, 12, 2.4f));
 
+    public static Sprite Mail { get; } = Icon("mail", "M2 4.5H22V19.5H2ZM2.5 5.5L12 13L21.5 5.5");
+
+    public static Sprite Person { get; } = Icon("person", Circle(12, 7, 4.5f) + "M3.5 21.5C4.5 13 19.5 13 20.5 21.5");
+
     public static Sprite Sound { get; } = Icon("sound", "M2 8.5H6L12 3.5V20.5L6 15.5H2ZM16 8.5Q18.4 12 16 15.5M19.4 5.5Q24 12 19.4 18.5");
 
     public static Sprite Percent { get; } = Icon("percent", "M19 4L5 20" + Circle(6.5f, 6.5f, 3) + Circle(17.5f, 17.5f, 3));

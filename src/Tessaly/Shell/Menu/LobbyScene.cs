@@ -1,0 +1,26 @@
+using Tessaly.Shell.Help;
+using Tessaly.Shell.Lobby;
+using Tessaly.Shell.More;
+using Tessaly.Shell.NewGame;
+using Tessaly.Shell.Records;
+using Tessaly.Shell.Shop;
+
+namespace Tessaly.Shell.Menu;
+
+/// <summary>The main menu: one screen at a time, above the tab bar.</summary>
+public sealed class LobbyScene : Column
+{
+    public LobbyScene()
+    {
+        var menu = new MainMenuStateMachine
+        {
+            new LobbyManager(),
+            new NewGameManager(),
+            new GameRecordManager(),
+            new ShopManager(),
+            new ViewMoreManager(),
+            new HelpManager(),
+        };
+        this.Holding(menu.Grow(), new MainMenuManager(menu));
+    }
+}

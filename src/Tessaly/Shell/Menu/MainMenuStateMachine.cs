@@ -1,0 +1,15 @@
+using Tessaly.Foundation;
+
+namespace Tessaly.Shell.Menu;
+
+/// <summary>The menu screens. It always begins in the lobby, which hands over to the screen that a game was left from.</summary>
+public sealed class MainMenuStateMachine : StateMachine
+{
+    public MainMenuStateMachine() => InitialState = InitManager.STATE_LOBBY_STATE;
+
+    public static MainMenuStateMachine? Instance { get; private set; }
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroy() => Instance = null;
+}
