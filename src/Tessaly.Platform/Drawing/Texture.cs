@@ -25,6 +25,8 @@ public sealed class Texture : IDisposable
         Image = SKImage.FromBitmap(bitmap);
     }
 
+    public string Name { get; set; } = "";
+
     public int Width { get; }
 
     public int Height { get; }
@@ -47,6 +49,13 @@ public sealed class Texture : IDisposable
         var color = bitmap.GetPixel(x, Height - 1 - y);
         return new Color32(color.Red, color.Green, color.Blue, color.Alpha);
     }
+
+    /// <summary>A sprite of the whole picture, to be shown for as long as the texture lives.</summary>
+    public Sprite ToSprite(string name) =>
+        new(name, (canvas, size) => canvas.DrawImage(Image, SKRect.Create(size), new SKSamplingOptions(SKFilterMode.Linear)))
+        {
+            NativeSize = new(Width, Height),
+        };
 
     public void Dispose()
     {

@@ -14,6 +14,8 @@ public static class Words
     public static string OfFailure(Exception failure, string fallbackKey = "error") =>
         Of(failure.Message) is { Length: > 0 } text ? text : Of(fallbackKey);
 
+    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>An amount of gold, with its thousands separated.</summary>
     public static string Gold(int amount) => amount.ToString("#,#0", CultureInfo.InvariantCulture);
 }
