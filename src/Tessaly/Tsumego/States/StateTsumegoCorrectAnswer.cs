@@ -1,0 +1,39 @@
+using Tessaly.Foundation.Sound;
+using static Tessaly.Tsumego.TsumegoGameStatus;
+
+namespace Tessaly.Tsumego.States;
+
+/// <summary>Scores a solved problem by the attempts it took.</summary>
+public sealed class StateTsumegoCorrectAnswer : TsumegoState
+{
+    private const int ComboLength = 5;
+    private const float CorrectSoundSeconds = 0.6f;
+    private const float ComboSoundSeconds = 1.5f;
+
+    public void ProcessCorrectAnswer()
+    {
+        int stars = (answerAttemptCount + 1) switch
+        {
+            <= 2 => 3,
+            <= 4 => 2,
+            _ => 1,
+        };
+        answerAttemptCount = 0;
+        star3ComboCount = stars == MaxStars ? star3ComboCount + 1 : 0;
+        Controller.SendResult(stars);
+
+        bool combo = star3ComboCount >= ComboLength;
+        var (sound, seconds) = combo ? (Sounds.Combo, ComboSoundSeconds) : (Sounds.Right, CorrectSoundSeconds);
+        AudioManager.Instance.PlaySfxForSeconds(sound, seconds, onComplete: () =>
+        {
+            if (combo)
+                star3ComboCount = 0;
+
+            // The sound outlives the scene.
+            if (IsActiveInScene)
+                Controller.ProcessSubmitAnswer(stars);
+        });
+    }
+
+    protected override void Enter() => ProcessCorrectAnswer();
+}
