@@ -6,6 +6,8 @@ using Tessaly.Foundation.Sound;
 using Tessaly.Net;
 using Tessaly.Shell.Menu;
 using Tessaly.Shell.Records;
+using Tessaly.Tsumego;
+using Tessaly.Tsumego.Thumbnails;
 
 namespace Tessaly.Shell;
 
@@ -20,9 +22,12 @@ public static class TessalyApp
         GameSettings.Current = settings;
         Skin.Current = Theme.Skin;
         Resources.AddTemplate("Templates/GameRecordItem", () => new RecordRow());
+        TsumegoUIControl.AddTemplates();
 
         Scenes.Register(FirstScene, () => BuildFirstScene(findServer));
         RegisterScreen(InitManager.LOBBY_SCENE, () => new LobbyScene());
+        RegisterScreen(InitManager.TSUMEGO_GAME_SCENE, () => new TsumegoGameManager());
+        RegisterScreen(ThumbnailTestController.SceneName, () => new ThumbnailTestController());
 
         Scenes.Load(FirstScene);
     }
@@ -36,7 +41,7 @@ public static class TessalyApp
     [
         new LocalizationManager(),
         new MyResolManager(),
-        new InitManager { HasLogon = () => ConnManager.Instance.hasLogon() }.Holding(
+        new InitManager { HasLogon = () => ConnManager.Instance.hasLogon() }.With(init => init.ConnEvent += TsumegoGameStatus.OnConnEvent).Holding(
             new MyResource(),
             new AudioManager(),
             new ConnManager(findServer),

@@ -4,6 +4,8 @@ using Tessaly.Shell.More;
 using Tessaly.Shell.NewGame;
 using Tessaly.Shell.Records;
 using Tessaly.Shell.Shop;
+using Tessaly.Tsumego;
+using Tessaly.Tsumego.Ranks;
 
 namespace Tessaly.Shell.Menu;
 
@@ -15,6 +17,8 @@ public sealed class LobbyScene : Column
         var menu = new MainMenuStateMachine
         {
             new LobbyManager(),
+            new TsumegoMenuManager(),
+            new TsumegoListManager(),
             new NewGameManager(),
             new GameRecordManager(),
             new ShopManager(),
