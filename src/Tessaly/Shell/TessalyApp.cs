@@ -4,6 +4,13 @@ using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
 using Tessaly.Foundation.Sound;
 using Tessaly.Net;
+using Tessaly.Services.Adverts;
+using Tessaly.Services.Adverts.Local;
+using Tessaly.Services.Gold;
+using Tessaly.Services.Notifications;
+using Tessaly.Services.Notifications.Local;
+using Tessaly.Services.SignIn;
+using Tessaly.Services.SignIn.Local;
 using Tessaly.Shell.Menu;
 using Tessaly.Shell.Records;
 using Tessaly.Tsumego;
@@ -21,6 +28,7 @@ public static class TessalyApp
     {
         GameSettings.Current = settings;
         Skin.Current = Theme.Skin;
+        AndroidForegroundNotification.Bridge = new LocalBridge();
         Resources.AddTemplate("Templates/GameRecordItem", () => new RecordRow());
         TsumegoUIControl.AddTemplates();
 
@@ -41,10 +49,34 @@ public static class TessalyApp
     [
         new LocalizationManager(),
         new MyResolManager(),
-        new InitManager { HasLogon = () => ConnManager.Instance.hasLogon() }.With(init => init.ConnEvent += TsumegoGameStatus.OnConnEvent).Holding(
+        new InitManager
+        {
+            HasLogon = () => ConnManager.Instance.hasLogon(),
+            StartAdverts = () => ProxyAds.Instance.InitAdsAsync(),
+        }.With(init => init.ConnEvent += TsumegoGameStatus.OnConnEvent).Holding(
             new MyResource(),
             new AudioManager(),
             new ConnManager(findServer),
+            BuildServices(),
             new Canvas { Name = PopupFactory.CanvasName }),
     ];
+
+    /// <summary>Each service, over the local piece that stands where a phone has an outside service.</summary>
+    private static Node BuildServices()
+    {
+        var adNetwork = new LocalAdNetwork();
+        var mediation = new LocalMediationNetwork();
+        var push = new LocalPushService(Path.Combine(Device.DataFolder, "push"));
+        return new Node { Name = "Services" }.Holding(
+            new ProxyAds(),
+            new GoogleAds(adNetwork),
+            adNetwork,
+            new MediationAds(mediation),
+            mediation,
+            new TradeHandler(),
+            new GooglePlayGameService(new LocalProfile()),
+            new GameServicesManager(new LocalGameServicesCore()),
+            new PushMessageManager(push),
+            push);
+    }
 }

@@ -3,6 +3,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Net;
 using Tessaly.Platform.Headless;
+using Tessaly.Services.Adverts.Local;
 using Tessaly.Shell;
 
 namespace Tessaly.Tests.Support;
@@ -17,6 +18,8 @@ public sealed partial class TestGame : HeadlessHost
         Device.Locale = world.Locale;
         HoldClockWhile = () => ConnManager.Instance is { IsWaitingForServer: true };
         GameStatics.Reset();
+        if (!world.AsksConsent)
+            LocalConsent.Remember(allowed: true);
         Run(() => TessalyApp.Start(world.Settings, findServer));
         Step();
     }
@@ -43,23 +46,25 @@ public sealed partial class TestGame : HeadlessHost
     /// <summary>Clicks the control that shows the text of a key.</summary>
     public void ClickText(string key, params object[] arguments) => Click(Words.Format(key, arguments));
 
-    /// <summary>Closes every pop-up with the back key, also those that follow from closing one.</summary>
+    /// <summary>Closes every pop-up but the consent form with the back key, also those that follow from closing one.</summary>
     public void DismissPopups()
     {
         Step();
-        for (int guard = 0; Scenes.Find<PopupBase>() is not null; guard++)
+        for (int guard = 0; Scenes.Find<PopupBase>() is { Name: not LocalConsent.FormName }; guard++)
         {
             Assert.True(guard < 500, "A pop-up does not close: " + string.Join(" | ", VisibleTexts()));
             PressBack();
         }
     }
 
-    /// <summary>Waits for the logon and the lobby, and closes the greetings.</summary>
+    /// <summary>Waits for the logon and the lobby, closes the greetings, and allows adverts if that is asked.</summary>
     public TestGame EnterLobby()
     {
         UntilScene(InitManager.LOBBY_SCENE);
         Step(10);
         DismissPopups();
+        if (LocalConsent.Allowed is null)
+            AnswerConsent("allow");
         return this;
     }
 }

@@ -34,6 +34,9 @@ public sealed class TestWorld : IDisposable
 
     public string Locale { get; set; } = "en-US";
 
+    /// <summary>Leaves the consent form to be answered. Otherwise adverts are allowed before the game starts.</summary>
+    public bool AsksConsent { get; set; }
+
     public GameServer? Server { get; private set; }
 
     /// <summary>Where the game looks for its server: by default this world's own, started at the first launch.</summary>

@@ -7,19 +7,21 @@ public static class BoardArt
 {
     private const float EmblemSide = 560;
 
-    // Columns and rows from the upper left of a 5 × 5 grid.
-    private static readonly (int X, int Y, bool Black)[] EmblemStones =
-        [(1, 1, true), (2, 1, false), (2, 2, true), (3, 2, false), (1, 3, false), (2, 3, true)];
+    private static readonly string[] EmblemRows = [".....", ".XO..", "..XO.", ".OX..", "....."];
 
     public static Sprite Wood { get; } = new("wood", (canvas, size) => DrawWood(canvas, SKRect.Create(size))) { Opaque = true };
 
     /// <summary>A small board with a few stones: the window's icon.</summary>
-    public static Sprite Emblem { get; } = new("emblem", (canvas, size) => DrawEmblem(canvas, SKRect.Create(size)));
+    public static Sprite Emblem { get; } = new("emblem", (canvas, size) => DrawDiagram(canvas, SKRect.Create(size), EmblemRows));
+
+    /// <summary>A small square board, row by row from the top: X is black, O is white and * is a marked point.</summary>
+    public static Sprite Diagram(params string[] rows) =>
+        new("diagram", (canvas, size) => DrawDiagram(canvas, SKRect.Create(size), rows));
 
     /// <summary>The emblem above the game's name.</summary>
     public static Sprite Logo(string name, SystemLanguage language) => new("title_logo", (canvas, size) =>
     {
-        DrawEmblem(canvas, SKRect.Create((size.Width - EmblemSide) / 2, 0, EmblemSide, EmblemSide));
+        DrawDiagram(canvas, SKRect.Create((size.Width - EmblemSide) / 2, 0, EmblemSide, EmblemSide), EmblemRows);
         using var font = new SKFont(FontSet.For(language, bold: true).Typeface, 128) { Subpixel = true };
         using var ink = new SKPaint { IsAntialias = true, Color = Theme.Text };
         canvas.DrawText(name, size.Width / 2, EmblemSide + 172, SKTextAlign.Center, font, ink);
@@ -45,9 +47,10 @@ public static class BoardArt
         }
     }
 
-    private static void DrawEmblem(SKCanvas canvas, SKRect box)
+    private static void DrawDiagram(SKCanvas canvas, SKRect box, string[] rows)
     {
-        float step = box.Width * 0.1875f, margin = box.Width / 8;
+        int last = rows.Length - 1;
+        float step = box.Width / (last + (4 / 3f)), margin = step * 2 / 3;
         SKPoint At(int x, int y) => box.Location + new SKPoint(margin + (x * step), margin + (y * step));
 
         canvas.Save();
@@ -56,15 +59,21 @@ public static class BoardArt
         DrawWood(canvas, box);
         canvas.Restore();
 
-        using var pen = new SKPaint { IsAntialias = true, Color = new(0xFF2A1E0C), StrokeWidth = box.Width / 160, StrokeCap = SKStrokeCap.Square };
-        for (int i = 0; i < 5; i++)
+        using var pen = new SKPaint { IsAntialias = true, Color = new(0xFF2A1E0C), StrokeWidth = step / 30, StrokeCap = SKStrokeCap.Square };
+        for (int i = 0; i <= last; i++)
         {
-            canvas.DrawLine(At(i, 0), At(i, 4), pen);
-            canvas.DrawLine(At(0, i), At(4, i), pen);
+            canvas.DrawLine(At(i, 0), At(i, last), pen);
+            canvas.DrawLine(At(0, i), At(last, i), pen);
         }
-        foreach (var (x, y, _) in EmblemStones)
-            StoneArt.DrawShadow(canvas, At(x, y), step * StoneArt.Fill / 2);
-        foreach (var (x, y, black) in EmblemStones)
-            StoneArt.Draw(canvas, At(x, y), step * StoneArt.Fill / 2, black);
+
+        var points = rows.SelectMany((row, y) => row.Select((sign, x) => (Sign: sign, Centre: At(x, y)))).ToList();
+        var stones = points.FindAll(point => point.Sign is 'X' or 'O');
+        foreach (var stone in stones)
+            StoneArt.DrawShadow(canvas, stone.Centre, step * StoneArt.Fill / 2);
+        foreach (var stone in stones)
+            StoneArt.Draw(canvas, stone.Centre, step * StoneArt.Fill / 2, black: stone.Sign == 'X');
+        pen.Color = Theme.Accent;
+        foreach (var mark in points.Where(point => point.Sign == '*'))
+            canvas.DrawCircle(mark.Centre, step / 4, pen);
     }
 }

@@ -1,0 +1,42 @@
+using Tessaly.Foundation;
+using Tessaly.Foundation.Art;
+using Tessaly.Foundation.Localization;
+
+namespace Tessaly.Services.Adverts.Local;
+
+/// <summary>A strip with one tip. It takes no clicks.</summary>
+internal sealed class LocalBanner : Widget, IBannerAd
+{
+    private readonly LocalAdSource source;
+    private readonly BannerConfig config;
+    private readonly Widget area;
+
+    /// <param name="area">The part of the screen that it keeps to.</param>
+    public LocalBanner(LocalAdSource source, BannerConfig config, Widget area) =>
+        (this.source, this.config, this.area, Name) = (source, config, Add(area), config.UnitId);
+
+    public event Action<AdEvent, string>? Raised;
+
+    public void Load()
+    {
+        Hide();
+        if (LocalConsent.Allowed == false)
+        {
+            Raised?.Invoke(AdEvent.LoadFailed, LocalConsent.RefusalReason);
+            return;
+        }
+        Raised?.Invoke(AdEvent.Loaded, "");
+        if (!config.DisplayOnLoad)
+            return;
+        area.Add(BuildStrip(source.NextTip()).At(config.Position).Sized(config.Size.X, config.Size.Y));
+        Raised?.Invoke(AdEvent.Displayed, "");
+    }
+
+    public void Hide() => area.DestroyChildren();
+
+    private static Row BuildStrip(GoTip tip) =>
+        new Row(gap: Theme.Gap) { Name = "Banner", Color = Theme.Selected, Padding = new Insets(Theme.Gap, 0) }.Holding(
+            new Image(BoardArt.Emblem).Square(78),
+            new Label(tip.Text) { FontSize = Theme.NoteSize, Wrap = true, Align = Anchor.Left }.Grow(),
+            new LocalizedText("ad_label") { FontSize = Theme.SmallSize, Color = Theme.QuietText });
+}
