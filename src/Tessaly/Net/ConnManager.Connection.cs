@@ -11,7 +11,8 @@ public sealed partial class ConnManager
     public const int MaxConnectRetries = 3;
     public const int ConnectRetryDelayMs = 1500;
 
-    private static readonly string[] TokenErrorWords = [TokenErrors.TokenExpired, TokenErrors.InvalidToken, TokenErrors.NoToken];
+    private static readonly string[] TokenErrorWords =
+        [TokenErrors.TokenExpired, TokenErrors.InvalidToken, TokenErrors.NoToken];
 
     private int m_ConnectFailCount;
     private bool m_RetryScheduled;
@@ -28,8 +29,11 @@ public sealed partial class ConnManager
         if (m_ShowingDisconnectPopup)
             return;
 
-        m_ConnectFailHandled = m_AbortCurrentConnect = false;
+        m_RetryScheduled = m_ConnectFailHandled = m_AbortCurrentConnect = false;
         attemptUnderWay = true;
+
+        // The wait for an earlier attempt's greeting must not fail this one.
+        StopSteps();
         MyDebug.Log("[ConnManager] ConnectSocketAsync called");
 
         if (await FindServerAsync() is not { } found)
@@ -93,7 +97,7 @@ public sealed partial class ConnManager
         opened.On(SocketEvents.ConnectionCompleted, OnConnectionCompleted);
         opened.On(SocketEvents.PurchaseResponse, OnPurchaseResponse);
         opened.On(SocketEvents.KatagoResponse, OnKatagoResponse);
-        FailUnlessGreetedAsync(opened).Forget();
+        FailUnlessGreetedAsync().Forget();
 
         try
         {
@@ -108,10 +112,10 @@ public sealed partial class ConnManager
         }
     }
 
-    private async Task FailUnlessGreetedAsync(ServerSocket opened)
+    private async Task FailUnlessGreetedAsync()
     {
         await RealSeconds((float)ServerSocket.ConnectionTimeout.TotalSeconds);
-        if (socket == opened && attemptUnderWay && opened.IsConnected)
+        if (attemptUnderWay)
             OnConnectFailed();
     }
 
@@ -167,7 +171,6 @@ public sealed partial class ConnManager
     private async Task DelayAndReconnectAsync()
     {
         await RealSeconds(ConnectRetryDelayMs / 1000f);
-        m_RetryScheduled = false;
         await ConnectSocketAsync();
     }
 

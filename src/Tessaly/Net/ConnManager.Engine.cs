@@ -9,7 +9,8 @@ public sealed partial class ConnManager
     public event Action<KatagoPacket>? KatagoAnswered;
 
     /// <returns>False if the socket is down; the query is then dropped.</returns>
-    public Task<bool> SendKatagoPacketAsync(string msg) => EmitIfConnectedAsync(SocketEvents.KatagoRequest, msg, "message:katago");
+    public Task<bool> SendKatagoPacketAsync(string msg) =>
+        EmitIfConnectedAsync(SocketEvents.KatagoRequest, msg, "message:katago");
 
     private async Task<bool> EmitIfConnectedAsync(string name, string text, string logName)
     {

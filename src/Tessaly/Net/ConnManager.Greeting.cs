@@ -12,7 +12,8 @@ public sealed partial class ConnManager
     public event Action? GameContinues;
 
     private static bool HasAdvertSettings(string payload) =>
-        FirstArgument(payload).GetProperty("config").TryGetProperty("adc", out var adc) && adc.ValueKind == JsonValueKind.Object;
+        FirstArgument(payload).GetProperty("config").TryGetProperty("adc", out var adc)
+        && adc.ValueKind == JsonValueKind.Object;
 
     private static void Store(ServerConfig config)
     {
@@ -66,8 +67,9 @@ public sealed partial class ConnManager
         connectionsWithoutGreeting = 0;
 
         var versions = config.appVersion;
-        MyDebug.Log($"[ConnManager] app version: {Device.AppVersion}, server version: {versions.androidRecommendedVersion}, "
-            + $"{versions.androidRequiredVersion}, {versions.iosRecommendedVersion}, {versions.iosRequiredVersion}");
+        MyDebug.Log($"[ConnManager] app version: {Device.AppVersion}, server version: "
+            + $"{versions.androidRecommendedVersion}, {versions.androidRequiredVersion}, "
+            + $"{versions.iosRecommendedVersion}, {versions.iosRequiredVersion}");
         var (required, recommended) = CheckUpgradeRequired(versions);
         MyDebug.Log($"[ConnManager] upgradeRequired: {required}, upgradeRecommended: {recommended}");
         if (required)

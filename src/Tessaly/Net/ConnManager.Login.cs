@@ -23,7 +23,8 @@ public sealed partial class ConnManager
     public static Uri LoginUri => new(BaseUrl + "/auth/login");
 
     public static bool IsExpired(AuthInfo? auth) =>
-        !DateTimeOffset.TryParse(auth?.expiresAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
+        !DateTimeOffset.TryParse(
+            auth?.expiresAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var expiry)
         || expiry - Time.UtcNow <= ExpiryMargin;
 
     /// <summary>A token for the handshake, or null if the login failed.</summary>
@@ -95,7 +96,7 @@ public sealed partial class ConnManager
         }
     }
 
-    /// <summary>Sends a request, off the main thread. It ends with the answer's body or with the kind of failure.</summary>
+    /// <summary>Sends a request off the main thread, and gives the answer's body or else the failure.</summary>
     private Task<(string? Failure, string Text)> AwaitWebRequestAsync(HttpRequestMessage request) =>
         Task.Run<(string?, string)>(async () =>
         {

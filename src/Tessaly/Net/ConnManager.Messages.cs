@@ -100,7 +100,9 @@ public sealed partial class ConnManager
         Listen(MessageNames.TsumegoRankProgress, ResolveSocketResponse<TsumegoRankProgressResponse>);
         Listen(MessageNames.TsumegoUpdateRankProgress, ResolveSocketResponse<TsumegoUpdateRankProgressResponse>);
         Listen(MessageNames.TsumegoProblemList, ResolveSocketResponse<TsumegoProblemListResponse>);
-        Listen(MessageNames.TsumegoSolvedProblemList, ResolveSocketResponseWithGeneralJson<TsumegoSolvedProblemListResponse>);
+        Listen(
+            MessageNames.TsumegoSolvedProblemList,
+            ResolveSocketResponseWithGeneralJson<TsumegoSolvedProblemListResponse>);
         Listen(MessageNames.TsumegoProblem, ResolveSocketResponse<TsumegoProblemResponse>);
         Listen(MessageNames.TsumegoSubmitAnswer, ResolveSocketResponse<TsumegoSubmitAnswerResponse>);
         Listen(MessageNames.ConsumeGold, ResolveSocketResponse<ConsumeGoldResponse>);

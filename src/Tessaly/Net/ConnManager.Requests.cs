@@ -12,14 +12,15 @@ public sealed partial class ConnManager
 
     public static string MakePendingKey(string responseEvent, string transactionId) => $"{responseEvent}:{transactionId}";
 
-    /// <summary>An event's first argument, sent as an object or as a text that holds one; null if it is unreadable.</summary>
+    /// <summary>An event's first argument, an object or a text that holds one; null if it is unreadable.</summary>
     /// <param name="payload">The event's JSON array: its name, then its arguments.</param>
     public static T? GetFirstSocketArgByFieldJson<T>(string payload)
         where T : class
     {
         try
         {
-            return FirstArgument(payload) is { ValueKind: JsonValueKind.Object } argument ? WireJson.Read<T>(argument) : null;
+            var argument = FirstArgument(payload);
+            return argument.ValueKind == JsonValueKind.Object ? WireJson.Read<T>(argument) : null;
         }
         catch (Exception error) when (error is JsonException or InvalidOperationException)
         {
@@ -122,6 +123,7 @@ public sealed partial class ConnManager
 
     private sealed record PendingSocketRequest(string responseEvent)
     {
-        public TaskCompletionSource<SocketResponseBase> tcs { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<SocketResponseBase> tcs { get; } =
+            new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

@@ -4,7 +4,7 @@ using Tessaly.Wire;
 
 namespace Tessaly.Net;
 
-/// <summary>The link to the game server: login, connection and requests. It lives for the whole run, on the main thread.</summary>
+/// <summary>The link to the game server: login, connection and requests. It lives for the whole run.</summary>
 /// <param name="findServer">Asked before each attempt to connect. Its failure says why there is no server.</param>
 public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) : Node
 {
@@ -32,7 +32,8 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     public CONN_STATE connState { get; private set; }
 
     /// <summary>A login, a handshake, a greeting or the answer to a request is on its way.</summary>
-    public bool IsWaitingForServer => attemptUnderWay || (pendingSocketRequests.Count > 0 && socket is { IsConnected: true });
+    public bool IsWaitingForServer =>
+        attemptUnderWay || (pendingSocketRequests.Count > 0 && socket is { IsConnected: true });
 
     public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == s_MainThreadId;
 
@@ -44,7 +45,7 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
             s_MainContext.Post(_ => action(), null);
     }
 
-    /// <summary>A client that trusts what the link trusts if the address is the game server's, else what the system does.</summary>
+    /// <summary>A client with the link's trust for the game server's address, and the system's for any other.</summary>
     public static HttpClient CreateHttpClient(Uri address) =>
         Instance?.server is { } game && address.GetLeftPart(UriPartial.Authority) == BaseUrl
             ? new HttpClient(game.CreateHandler())
@@ -80,7 +81,8 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     {
         WireJson.Write(new LoginRequest());
         WireJson.Read<AuthInfo>("{}");
-        new ServerSocket(new ServerEndpoint(new Uri("https://localhost"), null), [], new SynchronizationContext()).Dispose();
+        var nowhere = new ServerEndpoint(new Uri("https://localhost"), null);
+        new ServerSocket(nowhere, [], new SynchronizationContext()).Dispose();
         WireJson.Read<ConnectedData>(WireJson.Write(new ConnectedData { user = new(), config = new() }));
     }
 }

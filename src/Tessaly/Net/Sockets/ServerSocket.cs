@@ -33,7 +33,8 @@ internal sealed class ServerSocket : IDisposable
             ConnectionTimeout = ConnectionTimeout,
             Auth = new Dictionary<string, string>(auth),
         };
-        client = new SocketIO(server.Address, options, services => services.AddSingleton<IWebSocketClientAdapter>(transport));
+        client = new SocketIO(
+            server.Address, options, services => services.AddSingleton<IWebSocketClientAdapter>(transport));
         client.OnConnected += (_, _) => Post(Begin);
         client.OnDisconnected += (_, reason) => Post(() => End(reason));
         client.OnError += (_, error) => Post(() => Error?.Invoke(error));

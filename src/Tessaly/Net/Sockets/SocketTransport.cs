@@ -18,7 +18,10 @@ internal sealed class SocketTransport(ServerEndpoint server, Action<string> onLo
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(20);
 
     private readonly HttpMessageInvoker http = new(server.CreateHandler());
-    private readonly ClientWebSocket socket = new() { Options = { KeepAliveInterval = Heartbeat, KeepAliveTimeout = Heartbeat } };
+    private readonly ClientWebSocket socket = new()
+    {
+        Options = { KeepAliveInterval = Heartbeat, KeepAliveTimeout = Heartbeat },
+    };
 
     public void SetDefaultHeader(string name, string value) => socket.Options.SetRequestHeader(name, value);
 
