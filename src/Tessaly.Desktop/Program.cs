@@ -1,1 +1,58 @@
-return 0;
+using Tessaly.Boards;
+using Tessaly.Foundation;
+using Tessaly.Foundation.Art;
+using Tessaly.Net;
+using Tessaly.Server;
+using Tessaly.Shell;
+
+namespace Tessaly.Desktop;
+
+internal static class Program
+{
+    // Not async: a window has to stay on the thread that the process began with.
+    private static int Main(string[] args)
+    {
+        var settings = GameSettings.FromEnvironment();
+        try
+        {
+            return args switch
+            {
+                [] => Play(settings),
+                ["server"] => ServerProgram.RunAsync(settings.DataFolder).GetAwaiter().GetResult(),
+                _ => Fail("Usage: Tessaly.Desktop [server]"),
+            };
+        }
+        catch (NoWindowException error)
+        {
+            return Fail($"Tessaly cannot open a window: {error.Message}");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"Tessaly cannot use its data folder {settings.DataFolder}: {error.Message}");
+        }
+    }
+
+    private static int Play(GameSettings settings)
+    {
+        Directory.CreateDirectory(settings.DataFolder);
+
+        // First, so that the server starts up while the window does.
+        using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder) : null;
+        using var window = new GameWindow("Tessaly", BoardArt.Emblem, Theme.Background, BoardGrid.WellFilledWidth);
+        var device = new DesktopDevice(window);
+        using var app = new App(device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder).Write);
+        using var speaker = new Speaker(app.Mixer);
+
+        app.RunOnLoop(() => TessalyApp.Start(
+            settings, () => embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings))));
+        new MainLoop(app, window).Run();
+        window.Hide();
+        return 0;
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine(message);
+        return 1;
+    }
+}

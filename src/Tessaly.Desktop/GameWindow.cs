@@ -1,0 +1,148 @@
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Tessaly.Desktop;
+
+/// <summary>The native window, and the picture in memory that is drawn into and copied to it.</summary>
+internal sealed unsafe class GameWindow : IDisposable
+{
+    private const int TitleBarAllowance = 48;
+    private const int IconPixels = 128;
+
+    private readonly SDL_Window* handle;
+    private SDL_Surface* picture;
+    private SKSurface? drawing;
+
+    /// <param name="chooseWidth">Picks the opening width, in pixels, given the widest 9:16 window that would fit.</param>
+    public GameWindow(string title, Sprite icon, Color background, Func<int, int> chooseWidth)
+    {
+        StartVideo(title);
+        var (width, height) = OpeningSize(chooseWidth);
+        handle = SDL_CreateWindow(
+            title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        if (handle is null)
+            throw new NoWindowException(SDL_GetError());
+
+        SDL_SetWindowMinimumSize(handle, Math.Min(width, 270), Math.Min(height, 480));
+        FitPicture();
+        Canvas.Clear(background);
+        ShowAll();
+        SetIcon(icon);
+    }
+
+    public int Width => picture->w;
+
+    public int Height => picture->h;
+
+    public SKCanvas Canvas => drawing!.Canvas;
+
+    /// <summary>The part that nothing of the system covers; null when that is the whole window.</summary>
+    public Rect? SafeArea { get; private set; }
+
+    /// <summary>From the window's own coordinates to pixels counted from the lower left.</summary>
+    public Vector2 ToScreenPoint(float x, float y)
+    {
+        float density = SDL_GetWindowPixelDensity(handle);
+        return new Vector2((x * density) + 0.5f, Height - (y * density) - 0.5f);
+    }
+
+    /// <summary>Makes the picture as large as the window's pixels.</summary>
+    /// <returns>True when it was made anew, and so is blank.</returns>
+    public bool FitPicture()
+    {
+        int width, height;
+        SDL_GetWindowSizeInPixels(handle, &width, &height);
+        (width, height) = (Math.Max(width, 1), Math.Max(height, 1));
+        SafeArea = ReadSafeArea(height);
+        if (picture is not null && (width, height) == (Width, Height))
+            return false;
+
+        ReleasePicture();
+        picture = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888);
+        drawing = SKSurface.Create(
+            new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul), picture->pixels, picture->pitch);
+        return true;
+    }
+
+    public void ShowAll() => Show([new SKRectI(0, 0, Width, Height)]);
+
+    /// <summary>Copies parts of the picture to the screen.</summary>
+    public void Show(IReadOnlyList<SKRectI> areas)
+    {
+        var target = areas.Count > 0 ? SDL_GetWindowSurface(handle) : null;
+        if (target is null)
+            return;
+
+        var rects = stackalloc SDL_Rect[areas.Count];
+        for (int i = 0; i < areas.Count; i++)
+        {
+            rects[i] = new SDL_Rect { x = areas[i].Left, y = areas[i].Top, w = areas[i].Width, h = areas[i].Height };
+            SDL_BlitSurface(picture, rects + i, target, rects + i);
+        }
+        SDL_UpdateWindowSurfaceRects(handle, rects, areas.Count);
+    }
+
+    public void Hide() => SDL_HideWindow(handle);
+
+    public void Dispose()
+    {
+        ReleasePicture();
+        SDL_DestroyWindow(handle);
+    }
+
+    private static void StartVideo(string title)
+    {
+        SDL_SetAppMetadata(title, Device.AppVersion, "com.orvelle.goclient");
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0");
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
+
+        // With no display SDL would settle for a driver that draws nowhere.
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
+            throw new NoWindowException("no display was found.");
+
+        // These two can show plain memory, which spares loading a graphics driver.
+        if (SDL_GetCurrentVideoDriver() is "x11" or "windows")
+            SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+    }
+
+    private static (int Width, int Height) OpeningSize(Func<int, int> chooseWidth)
+    {
+        var display = SDL_GetPrimaryDisplay();
+        SDL_Rect room;
+        if (!SDL_GetDisplayUsableBounds(display, &room))
+            room = new SDL_Rect { w = 1280, h = 720 };
+        var mode = SDL_GetDesktopDisplayMode(display);
+        float density = mode is null ? 1 : mode->pixel_density;
+
+        float height = room.h - (TitleBarAllowance * Math.Max(SDL_GetDisplayContentScale(display), 1));
+        float width = chooseWidth((int)(Math.Min(room.w, height * 9 / 16) * density)) / density;
+        return ((int)MathF.Ceiling(width), (int)MathF.Ceiling(width * 16 / 9));
+    }
+
+    private Rect? ReadSafeArea(int pixelHeight)
+    {
+        SDL_Rect safe;
+        int width, height;
+        if (!SDL_GetWindowSafeArea(handle, &safe) || !SDL_GetWindowSize(handle, &width, &height) || (safe.w, safe.h) == (width, height))
+            return null;
+        float density = SDL_GetWindowPixelDensity(handle);
+        return new Rect(safe.x * density, pixelHeight - ((safe.y + safe.h) * density), safe.w * density, safe.h * density);
+    }
+
+    private void SetIcon(Sprite icon)
+    {
+        var surface = SDL_CreateSurface(IconPixels, IconPixels, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
+        var format = new SKImageInfo(IconPixels, IconPixels, SKColorType.Bgra8888, SKAlphaType.Unpremul);
+        icon.Render(IconPixels, IconPixels).ReadPixels(format, surface->pixels, surface->pitch);
+        SDL_SetWindowIcon(handle, surface);
+        SDL_DestroySurface(surface);
+    }
+
+    private void ReleasePicture()
+    {
+        drawing?.Dispose();
+        SDL_DestroySurface(picture);
+    }
+}

@@ -1,0 +1,44 @@
+namespace Tessaly.Platform.Tests;
+
+public class StorageTests : PlatformTest
+{
+    private string PreferenceFile => Path.Combine(Folder, "preferences.json");
+
+    [Fact]
+    public void PreferencesReachTheDiskShortlyAfterAChange()
+    {
+        Device.Preferences.SetString("text", "덤 \"6.5\"");
+        Device.Preferences.SetFloat("float", 0.1f);
+        Device.Preferences.SetInt("int", int.MinValue);
+        Host.Pass(1);
+
+        var reread = new Preferences(PreferenceFile, Clock);
+        Assert.Equal(("덤 \"6.5\"", 0.1f, int.MinValue), (reread.GetString("text"), reread.GetFloat("float"), reread.GetInt("int")));
+        Assert.Equal(7, reread.GetInt("text", 7));
+    }
+
+    [Theory]
+    [InlineData("{\"cut\": \"sho")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"first\": 1, \"odd\": {}}")]
+    public void AnUnreadablePreferenceFileIsSetAside(string content)
+    {
+        File.WriteAllText(PreferenceFile, content);
+
+        var preferences = new Preferences(PreferenceFile, Clock);
+        preferences.SetInt("new", 1);
+        preferences.Save();
+
+        Assert.False(preferences.HasKey("first"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(Folder, "*.damaged-*"))));
+    }
+
+    [Fact]
+    public void TheDeviceIdIsMadeOnceAndKept()
+    {
+        string id = Device.UniqueId;
+        Assert.Equal(id, Device.UniqueId);
+        File.Delete(Path.Combine(Folder, "device-id"));
+        Assert.NotEqual(id, Device.UniqueId);
+    }
+}
