@@ -25,5 +25,25 @@ internal sealed class EmbeddedServer(string dataFolder) : IDisposable
     }
 
     private static Task<GameServer> Start(string dataFolder) => Task.Run(() => GameServer.StartAsync(
-        ServerSettings.FromEnvironment(dataFolder) with { UseFreePortIfBusy = true }, log: Console.WriteLine));
+        ServerSettings.FromEnvironment(dataFolder) with { UseFreePortIfBusy = true }, log: NewLog(dataFolder)));
+
+    /// <summary>Begins "server.log" in the data folder afresh. The terminal is left to the game.</summary>
+    private static Action<string> NewLog(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, "server.log");
+        File.WriteAllText(path, "");
+        var gate = new Lock();
+        return line =>
+        {
+            try
+            {
+                lock (gate)
+                    File.AppendAllLines(path, [line]);
+            }
+            catch (IOException)
+            {
+                Console.Error.WriteLine(line);
+            }
+        };
+    }
 }

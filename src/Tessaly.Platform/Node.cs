@@ -129,10 +129,15 @@ public partial class Node : IEnumerable<Node>
             App.Current.Renderer.IsDirty = true;
     }
 
+    /// <summary>The node, or one above it, has moved in the tree, and so may now lie over or under others.</summary>
+    private protected virtual void OnRestacked() => children.ForEach(child => child.OnRestacked());
+
     internal void GoLive() => created = IsActiveInScene = true;
 
     internal void Attach(int index, Node child)
     {
+        if (child.created)
+            child.OnRestacked();
         child.Detach();
         children.Insert(Math.Min(index, children.Count), child);
         child.Parent = this;

@@ -9,6 +9,7 @@ namespace Tessaly.Platform.Drawing;
 public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, float Alpha)
 {
     private static readonly SKPaint Shared = new();
+    private static readonly Dictionary<int, SKImage> Discs = [];
 
     /// <summary>A smoothing fill in a colour, faded with the widget. It is valid until the next call.</summary>
     public SKPaint Brush(Color color)
@@ -34,8 +35,23 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
     {
         if (color.A <= 0)
             return;
-        float radius = Math.Min(corner * Scale, Math.Min(box.Width, box.Height) / 2);
-        Canvas.DrawRoundRect(box, radius, radius, Brush(color));
+
+        // Plain rectangles and the quarters of a ready-made disc: far quicker than a smoothed outline around a large
+        // area, and the same pixels however a partial repaint cuts through it.
+        var (left, top, right, bottom) = (MathF.Round(box.Left), MathF.Round(box.Top), MathF.Round(box.Right), MathF.Round(box.Bottom));
+        int r = (int)Math.Clamp(MathF.Round(corner * Scale), 0, Math.Max(Math.Min(right - left, bottom - top) / 2, 0));
+        var brush = Brush(color);
+        brush.IsAntialias = false;
+        Canvas.DrawRect(new SKRect(left, top + r, right, bottom - r), brush);
+        if (r == 0)
+            return;
+
+        foreach (var (y, discY) in (ReadOnlySpan<(float, int)>)[(top, 0), (bottom - r, r)])
+        {
+            Canvas.DrawRect(new SKRect(left + r, y, right - r, y + r), brush);
+            Canvas.DrawImage(Disc(r), SKRect.Create(0, discY, r, r), SKRect.Create(left, y, r, r), SKSamplingOptions.Default, brush);
+            Canvas.DrawImage(Disc(r), SKRect.Create(r, discY, r, r), SKRect.Create(right - r, y, r, r), SKSamplingOptions.Default, brush);
+        }
     }
 
     /// <summary>Draws a sprite pixel for pixel, multiplied by a tint.</summary>
@@ -55,5 +71,16 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
             : SKColorFilter.CreateBlendMode(tint.WithAlpha(1), SKBlendMode.Modulate);
         paint.ColorFilter = filter;
         Canvas.DrawImage(image, box, sampling, paint);
+    }
+
+    /// <summary>A mask, which takes the colour of the brush that it is drawn with.</summary>
+    private static SKImage Disc(int radius)
+    {
+        if (Discs.TryGetValue(radius, out var disc))
+            return disc;
+        using var surface = SKSurface.Create(new SKImageInfo(2 * radius, 2 * radius, SKColorType.Alpha8));
+        using var paint = new SKPaint { IsAntialias = true };
+        surface.Canvas.DrawCircle(radius, radius, radius, paint);
+        return Discs[radius] = surface.Snapshot();
     }
 }

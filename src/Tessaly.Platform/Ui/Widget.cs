@@ -34,6 +34,12 @@ public partial class Widget : Node
     /// <summary>The pixels that <see cref="Draw"/> may touch.</summary>
     internal virtual SKRect Ink(SKRect box, float scale) => box;
 
+    private protected override void OnRestacked()
+    {
+        Repaint();
+        base.OnRestacked();
+    }
+
     protected void Repaint()
     {
         Version++;
