@@ -5,6 +5,7 @@ using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
 using Tessaly.Net;
 using Tessaly.Rules;
+using Tessaly.Services.Notifications;
 using Tessaly.Shell.Menu;
 
 namespace Tessaly.Shell.Lobby;
@@ -70,6 +71,7 @@ public sealed partial class LobbyManager : MenuScreen
         else
             ShowVersionNoti();
         InitManager.newUser = false;
+        AndroidForegroundNotification.RequestAndroidNotificationPermission();
     }
 
     protected override void OnBackKey()

@@ -23,6 +23,7 @@ public sealed partial class ViewMoreManager
             Entry("help", Icons.Info, OnClickInfoButton),
             Entry("change_history", Icons.List, OnClickChangeHistoryButton),
             new Spacer(Theme.SmallGap),
+            Entry("link_account", Icons.Person, OnClickGooglePlayLinkButton),
             Entry("rate_app", Icons.Star, OnClickEvalButton),
             Entry("contact_us", Icons.Mail, OnClickAskButton),
             new Column(gap: Theme.Gap, Justify.Center)

@@ -3,6 +3,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
 using Tessaly.Net;
+using Tessaly.Services.Gold;
 using Tessaly.Shell.Menu;
 
 namespace Tessaly.Shell.NewGame;
@@ -47,7 +48,7 @@ public sealed partial class NewGameManager : MenuScreen
             return;
         var choice = Choice;
         MyDebug.Log($"NEW game created. type:{choice.Type}, playerStone:{choice.Stone}, fightWay:{choice.FightWay}");
-        if (UserCloudData.Instance.gold < calculatedConsumeGold)
+        if (!Purchase.haveEnoughLocalGold(calculatedConsumeGold))
         {
             PopupFactory.ShowMessage(Words.Of("not_enough_gold"));
             return;

@@ -9,6 +9,7 @@ public sealed partial class GameRecordManager
 {
     private readonly Column recordContainer = new(gap: Theme.SmallGap) { Padding = new Insets(Theme.LargeGap, 0) };
     private readonly Widget listArea = new();
+    private readonly ScrollView listView;
     private readonly Dropdown gameTypeDropdown;
     private readonly Toggle wholeSelectToggle;
     private readonly Button deleteFilesButton;
@@ -22,7 +23,7 @@ public sealed partial class GameRecordManager
         wholeSelectToggle.ValueChanged += _ => OnClickWholeSelectToggle(wholeSelectToggle);
         var body = new Column(gap: Theme.Gap)
         {
-            listArea.Holding(new ScrollView(recordContainer)).Grow(),
+            listArea.Holding(listView = new ScrollView(recordContainer)).Grow(),
             new Row(gap: Theme.SmallGap)
             {
                 wholeSelectToggle.Grow(1.4f),

@@ -32,6 +32,7 @@ public sealed partial class GameRecordManager : MenuScreen
         SaveData.RecordGameType = (int)ChosenFilter.Type;
         SaveData.SaveOption();
         MyDebug.Log("save val " + ChosenFilter.Type);
+        listView.Offset = 0;
         ListAnew();
     }
 

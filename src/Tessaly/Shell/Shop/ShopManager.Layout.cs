@@ -12,7 +12,7 @@ public sealed partial class ShopManager
     public ShopManager()
         : base(InitManager.STATE_SHOP_STATE)
     {
-        RewardAdButton = new Button
+        RewardAdButton = new Button(onClick: OnClickRewardAdButton)
         {
             Name = "RewardAdButton",
             Style = Theme.Primary with { FontSize = Theme.HeadingSize },

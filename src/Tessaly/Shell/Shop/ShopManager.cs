@@ -1,6 +1,8 @@
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Screens;
 using Tessaly.Net;
+using Tessaly.Services.Adverts;
+using Tessaly.Services.Gold;
 
 namespace Tessaly.Shell.Shop;
 
@@ -12,6 +14,20 @@ public sealed partial class ShopManager : MenuScreen
     private static int GoldForAd => GlobalServerConfig.Instance.config.goldForAd;
 
     public void updateGoldAmountText() => goldAmountText.Text = Words.Gold(UserCloudData.Instance.gold);
+
+    public void OnClickRewardAdButton()
+    {
+        if (!ProxyAds.Instance.InitDone())
+            MyDebug.Log("Ads not initialized yet");
+        else if (AdsControl.CheckLimitAd())
+            ProxyAds.Instance.ShowRewardedAd(OnRewarddAdCompletedWithGold);
+    }
+
+    public void OnRewarddAdCompletedWithGold()
+    {
+        ProxyAds.Instance.SetNextRewardAdIndex();
+        new Purchase().buyGoldWithAd(GoldForAd);
+    }
 
     protected override void OnCreate()
     {
