@@ -25,7 +25,7 @@ public class LayoutTests : PlatformTest
     [InlineData("<color=#FF0000FF>red</color> <2.0.4>", 20, "red <2.0.4>")]
     public void LabelsWrapAsTheirScriptDoes(string text, float widthInFontSizes, string lines)
     {
-        var label = Root.Add(new Label(text) { Wrap = true, FontSize = 40, Width = 40 * widthInFontSizes });
+        var label = Root.Add(new Label(text) { Wrap = true, Align = Anchor.Left, FontSize = 40, Width = 40 * widthInFontSizes });
         Assert.Equal(lines, string.Join('|', label.ShownLines));
     }
 

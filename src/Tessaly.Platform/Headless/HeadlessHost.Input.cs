@@ -13,16 +13,16 @@ public partial class HeadlessHost
     /// <summary>The controls that a click in their middle would act on.</summary>
     public IEnumerable<Control> ReachableControls() => Scenes.All<Control>().Where(IsReachable);
 
-    /// <summary>
-    /// Clicks the control with that name or text, after waiting for it to be enabled and uncovered and scrolling
-    /// it into view.
-    /// </summary>
-    public void Click(string nameOrText)
+    /// <summary>Waits for the control with that name or text to be enabled and uncovered, and scrolls it into view.</summary>
+    public Control UntilReachable(string nameOrText)
     {
         Control? target = null;
         Until(() => (target = FindReachable(nameOrText)) is not null, $"a control \"{nameOrText}\" could be clicked");
-        Click(target!);
+        return target!;
     }
+
+    /// <summary>Clicks the control with that name or text, once it can be reached.</summary>
+    public void Click(string nameOrText) => Click(UntilReachable(nameOrText));
 
     /// <summary>Clicks whatever is on top in the middle of a widget.</summary>
     public void Click(Widget widget) => Click(widget.ScreenRect.Center);

@@ -97,8 +97,21 @@ public class Label(string text = "") : Widget
         var lines = BreakAt(box.X, size);
         while (Fit && size > FontSize * SmallestShare && !Fits(lines, size, box))
             lines = BreakAt(box.X, size *= ShrinkStep);
+        if (Wrap && Align.X == 0.5f)
+            lines = Balanced(lines, box.X, size);
         fitted = (box, size, lines);
         return (size, lines);
+    }
+
+    /// <summary>The same number of lines at the least width, so that centred text leaves no lone word on its last.</summary>
+    private List<Paragraph.Line> Balanced(List<Paragraph.Line> lines, float width, float size)
+    {
+        while (lines.Count > 1 && (width -= size) > size && BreakAt(width, size) is var narrower
+            && narrower.Count == lines.Count && !narrower.Exists(line => line.CutsWord))
+        {
+            lines = narrower;
+        }
+        return lines;
     }
 
     private bool Fits(List<Paragraph.Line> lines, float size, Vector2 box)

@@ -28,6 +28,7 @@ public static class Theme
     public static readonly Color Background = Color.FromHex(0x15191E);
     public static readonly Color Panel = Color.FromHex(0x20262E);
     public static readonly Color ButtonFill = Color.FromHex(0x2E3640);
+    public static readonly Color Outline = Color.FromHex(0x39424E);
     public static readonly Color Selected = Color.FromHex(0x1F4A46);
     public static readonly Color Accent = Color.FromHex(0x2FA58F);
     public static readonly Color Text = Color.FromHex(0xF2F0EB);

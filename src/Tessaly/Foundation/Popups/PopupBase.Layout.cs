@@ -7,7 +7,14 @@ public abstract partial class PopupBase
     private const float TitleHeight = 130;
     private const float TallestBody = 1200;
 
-    private readonly Column internalWindow = new() { Name = "InternalWindow", Color = Theme.Panel, Corner = Theme.LargeGap };
+    private readonly Column internalWindow = new()
+    {
+        Name = "InternalWindow",
+        Color = Theme.Panel,
+        Outline = Theme.Outline,
+        Corner = Theme.LargeGap,
+    };
+
     private readonly Widget header = new();
     private readonly Row buttonRow = new Row { Margin = new Insets(SideMargin, 36, SideMargin, 0) }.Hidden();
 

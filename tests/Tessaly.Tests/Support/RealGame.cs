@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using SkiaSharp;
+
+namespace Tessaly.Tests.Support;
+
+/// <summary>The real program, with its own server and engine, in a window on a <see cref="VirtualDisplay"/>.</summary>
+public sealed class RealGame : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    private readonly VirtualDisplay display;
+    private readonly string dataFolder;
+    private SKRectI? window;
+
+    /// <param name="program">The program's assembly; by default the one beside this one.</param>
+    public RealGame(VirtualDisplay display, string dataFolder, string? program = null)
+    {
+        (this.display, this.dataFolder) = (display, dataFolder);
+        Process = Start(dataFolder, display.Name, program);
+        Errors = Process.StandardError.ReadToEndAsync();
+    }
+
+    public Process Process { get; }
+
+    /// <summary>All that the program wrote to standard error, once it has ended.</summary>
+    public Task<string> Errors { get; }
+
+    /// <summary>The window's place on the display; waits for it to open.</summary>
+    public SKRectI Window => window ??= FindWindow();
+
+    /// <summary>The processes, the engine's too, that were started for this data folder and still run.</summary>
+    public IEnumerable<string> LiveProcesses => Directory.GetDirectories("/proc").Where(HasOurSetting);
+
+    public static Process Start(string dataFolder, string? displayName, string? program = null)
+    {
+        var start = new ProcessStartInfo("dotnet", [program ?? Path.Combine(AppContext.BaseDirectory, "Tessaly.Desktop.dll")])
+        {
+            RedirectStandardError = true,
+        };
+        string[] inherited = [.. start.Environment.Keys];
+        foreach (string name in inherited.Where(name => name.StartsWith("TESSALY_") || name is "DISPLAY" or "WAYLAND_DISPLAY" or "LANGUAGE"))
+            start.Environment.Remove(name);
+        start.Environment["TESSALY_DATA_DIR"] = dataFolder;
+        start.Environment["LANG"] = "en_US.UTF-8";
+        start.Environment["SDL_VIDEO_DRIVER"] = "x11";
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        if (displayName is not null)
+            start.Environment["DISPLAY"] = displayName;
+        return Process.Start(start)!;
+    }
+
+    /// <summary>Polls until the condition holds, and fails after a minute.</summary>
+    public static void Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        if (!SpinWait.SpinUntil(condition, Patience))
+            throw new TimeoutException("Never happened: " + what);
+    }
+
+    /// <summary>The pixels of an area of the window, counted from its upper left.</summary>
+    public SKColor[] Read(SKRectI area)
+    {
+        area.Offset(Window.Location);
+        return display.Read(area);
+    }
+
+    /// <summary>Clicks at a screen point as the game counts them, and takes the mouse off the window again.</summary>
+    public void Click(Vector2 point) =>
+        display.Xdotool($"mousemove {Window.Left + (int)point.X} {Window.Bottom - 1 - (int)point.Y} mousedown 1 mouseup 1 mousemove 0 0");
+
+    public void PressEscape() => display.Xdotool($"mousemove {Window.Left + 1} {Window.Top + 1} key Escape mousemove 0 0");
+
+    /// <summary>Ends the program alone, with no warning, as a crash or a power cut would.</summary>
+    public void Kill()
+    {
+        Process.Kill();
+        Process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        Process.Dispose();
+    }
+
+    private SKRectI FindWindow()
+    {
+        string found = "";
+        Until(() => (found = display.Xdotool($"search --onlyvisible --name ^Tessaly$ getwindowgeometry --shell")) != "", "the window opens");
+        var values = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('='))
+            .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
+        return SKRectI.Create(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    private bool HasOurSetting(string processFolder)
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(processFolder, "environ")).Contains($"TESSALY_DATA_DIR={dataFolder}\0");
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
