@@ -1,8 +1,10 @@
+using Tessaly.Boards;
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
 using Tessaly.Foundation.Sound;
+using Tessaly.Game;
 using Tessaly.Net;
 using Tessaly.Services.Adverts;
 using Tessaly.Services.Adverts.Local;
@@ -29,6 +31,7 @@ public static class TessalyApp
         GameSettings.Current = settings;
         Skin.Current = Theme.Skin;
         AndroidForegroundNotification.Bridge = new LocalBridge();
+        PopupFactory.GameBoardExists = () => Board.Instance is not null;
         Resources.AddTemplate("Templates/GameRecordItem", () => new RecordRow());
         TsumegoUIControl.AddTemplates();
 
@@ -36,6 +39,7 @@ public static class TessalyApp
         RegisterScreen(InitManager.LOBBY_SCENE, () => new LobbyScene());
         RegisterScreen(InitManager.TSUMEGO_GAME_SCENE, () => new TsumegoGameManager());
         RegisterScreen(ThumbnailTestController.SceneName, () => new ThumbnailTestController());
+        RegisterScreen(InitManager.GAME_SCENE, () => new GameScene());
 
         Scenes.Load(FirstScene);
     }

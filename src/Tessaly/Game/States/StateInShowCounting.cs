@@ -1,0 +1,26 @@
+using Tessaly.Foundation.Localization;
+using Tessaly.Rules;
+
+namespace Tessaly.Game.States;
+
+/// <summary>Shows how a reviewed game ended.</summary>
+public sealed class StateInShowCounting : GameState
+{
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (Manager.Game.Ownership is { } ownership)
+            Manager.TellBelowBoard(Manager.GetEndCountingResultString(Manager.DoCounting(ownership)), Manager.ReturnToPushedState);
+        else
+            ShowTimeOverResult(Manager.Game);
+    }
+
+    protected override void OnDisable() => Board.removeCalculate();
+
+    private void ShowTimeOverResult(GameInfo game)
+    {
+        STONE? loser = game.CountingResult is { } count ? ResultWording.TimeLoser(count.blackScore, count.whiteScore) : null;
+        string message = loser is null ? Words.Of("timeover_win") : ResultWording.LossOnTime(loser.Value, Manager.PlayerStone);
+        Manager.ShowAlert(message, Manager.ReturnToPushedState);
+    }
+}
