@@ -47,6 +47,8 @@ public static class Theme
     /// <summary>The one main action of a screen or a pop-up.</summary>
     public static readonly ButtonStyle Primary = Plain with { Fill = Accent, Bold = true };
 
+    public static readonly ButtonStyle LargePrimary = Primary with { FontSize = HeadingSize };
+
     public static readonly ButtonStyle Chosen = Plain with { Fill = Selected };
 
     /// <summary>Only a text, until the pointer is over it.</summary>

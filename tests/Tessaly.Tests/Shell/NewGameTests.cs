@@ -57,7 +57,8 @@ public sealed class NewGameTests : MenuTest
         Game.Choose("label_board", "7 x 7");
         AssertCost(140);
         Assert.Equal(Words.Of("play_way1"), Dropdown("label_play_way").Text);
-        Assert.Equal([0, 1, 2, 10], Dropdown("label_play_way").Options.Index().Where(o => o.Item.Enabled).Select(o => o.Index));
+        var playWays = Dropdown("label_play_way").Options;
+        Assert.Equal([0, 1, 2, 10], playWays.Index().Where(o => o.Item.Enabled).Select(o => o.Index));
         Game.Choose("label_play_way", Words.Of("play_way10"));
         Game.Choose("label_board", "9 x 9");
         Assert.Equal(Words.Of("play_way10"), Dropdown("label_play_way").Text);

@@ -122,8 +122,8 @@ public sealed class StoredGamesTests : MenuTest
         foreach (string file in new[] { path + ".dat", path + ".meta" })
         {
             string name = $"{id}-{Path.GetFileName(file)}";
-            string received = Assert.Single(Directory.GetFiles(World.ServerSettings.Folder, name, SearchOption.AllDirectories));
-            Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(received));
+            string[] received = Directory.GetFiles(World.ServerSettings.Folder, name, SearchOption.AllDirectories);
+            Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Assert.Single(received)));
         }
         Assert.Empty(Game.Device.RequestedUrls);
         Game.DismissPopups();

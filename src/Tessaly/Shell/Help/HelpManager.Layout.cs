@@ -22,8 +22,12 @@ public sealed partial class HelpManager
     {
         (titleText.Color, titleText.Align, contentText.Align) = (Theme.Accent, Anchor.Left, Anchor.TopLeft);
         contentView = new ScrollView(contentText.Inset(new Insets(TextInset, 0)));
-        var sheet = new Column(gap: Theme.SmallGap) { Color = Theme.Panel, Corner = Theme.Corner, Padding = new Insets(0, Theme.LargeGap) };
-        licenseButton = new Button("open_license", OnClickOpenLicenseButton) { Style = Theme.Quiet with { FontSize = Theme.NoteSize } };
+        var sheet = new Column(gap: Theme.SmallGap) { Color = Theme.Panel, Corner = Theme.Corner };
+        sheet.Padding = new Insets(0, Theme.LargeGap);
+        licenseButton = new Button("open_license", OnClickOpenLicenseButton)
+        {
+            Style = Theme.Quiet with { FontSize = Theme.NoteSize },
+        };
         var body = new Column(gap: Theme.Gap)
         {
             sheet.Holding(titleText.Inset(new Insets(TextInset, 0)), contentView.Grow()).Grow(),

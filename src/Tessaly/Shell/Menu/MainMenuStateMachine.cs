@@ -2,7 +2,7 @@ using Tessaly.Foundation;
 
 namespace Tessaly.Shell.Menu;
 
-/// <summary>The menu screens. It always begins in the lobby, which hands over to the screen that a game was left from.</summary>
+/// <summary>The menu screens. It begins in the lobby, which may hand over to the screen to return to.</summary>
 public sealed class MainMenuStateMachine : StateMachine
 {
     public MainMenuStateMachine() => InitialState = InitManager.STATE_LOBBY_STATE;

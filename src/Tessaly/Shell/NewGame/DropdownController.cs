@@ -14,7 +14,8 @@ public sealed class DropdownController : Node
         indexesToDisable.Remove(index);
         if (!enable)
             indexesToDisable.Add(index);
-        dropdown.Options = [.. dropdown.Options.Select((option, i) => option with { Enabled = !indexesToDisable.Contains(i) })];
+        dropdown.Options =
+            [.. dropdown.Options.Select((option, i) => option with { Enabled = !indexesToDisable.Contains(i) })];
     }
 
     public void EnableOption(string label, bool enable) =>

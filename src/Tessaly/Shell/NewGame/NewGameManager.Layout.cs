@@ -39,7 +39,7 @@ public sealed partial class NewGameManager
             new Row(gap: Theme.Gap)
             {
                 new Button("cancel", OnClickCancelButton).Sized(340),
-                new Button("start", OnClickNewGameButton) { Style = Theme.Primary with { FontSize = Theme.HeadingSize } }.Grow(),
+                new Button("start", OnClickNewGameButton) { Style = Theme.LargePrimary }.Grow(),
             }.Sized(height: Theme.LargeButtonHeight),
         };
         Add(Page(Words.Of("new_game"), body.Padded(new Insets(Theme.LargeGap, 20, Theme.LargeGap, 68)), goldAmountText));

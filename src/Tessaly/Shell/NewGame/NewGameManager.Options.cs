@@ -22,7 +22,9 @@ public sealed partial class NewGameManager
            select FormattableString.Invariant($"{main}:{period}:{count}"),
     ];
 
-    private static readonly string[] LevelKeys = ["game_level40", "game_level20", "game_level15", "game_level10", "game_level6"];
+    private static readonly string[] LevelKeys =
+        ["game_level40", "game_level20", "game_level15", "game_level10", "game_level6"];
+
     private static readonly int[] BoardSizes = [19, 17, 15, 13, 11, 9, 7];
 
     private static ServerConfig Config => GlobalServerConfig.Instance.config;
@@ -84,10 +86,12 @@ public sealed partial class NewGameManager
     private void ListOptions()
     {
         gameLevelDropdown.SetOptions(LevelKeys.Select(Words.Of));
-        gameSubLevelDropdown.SetOptions(Enum.GetValues<GAME_SUBLEVEL>().Select(level => Words.Of($"game_sublevel{(int)level}")));
+        gameSubLevelDropdown.SetOptions(
+            Enum.GetValues<GAME_SUBLEVEL>().Select(level => Words.Of($"game_sublevel{(int)level}")));
         gameTypeDropdown.SetOptions([Words.Format("early_game", Config.earlyGameMaxStones), Words.Of("full_game")]);
         playerStoneDropdown.SetOptions([Words.Of("black"), Words.Of("white")]);
-        fightWayDropdown.SetOptions(Enumerable.Range(0, GameChoice.LargeKomi + 1).Select(way => Words.Of($"play_way{way}")));
+        fightWayDropdown.SetOptions(
+            Enumerable.Range(0, GameChoice.LargeKomi + 1).Select(way => Words.Of($"play_way{way}")));
         lineCntDropdown.SetOptions([Words.Of("default_board"), .. BoardSizes.Skip(1).Select(size => $"{size} x {size}")]);
         gameTimeDropdown.SetOptions(GameTimeOptions.Select(GameChoice.ParseClock).Select(ClockWording.Of));
     }

@@ -56,10 +56,12 @@ public sealed partial class GameRecordManager
 
         // The player is told even if they have moved on to another screen meanwhile.
         if (arrived is [true, true])
-            PopupFactory.ShowMessage(Words.Of("upload_file_done"), () => ContactMail.Open("bug_report_title", "bug_report_here"));
+            PopupFactory.ShowMessage(Words.Of("upload_file_done"), OpenReportMail);
         else
             PopupFactory.ShowMessage(Words.Of("upload_file_fail"));
         if (IsActiveInScene)
             ListAnew();
     }
+
+    private static void OpenReportMail() => ContactMail.Open("bug_report_title", "bug_report_here");
 }

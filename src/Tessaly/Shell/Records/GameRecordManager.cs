@@ -62,7 +62,8 @@ public sealed partial class GameRecordManager : MenuScreen
     public void Reload()
     {
         string pattern = Path.GetFileNameWithoutExtension(ChosenFilter.StemFile) + "*.meta";
-        foreach (string file in Helper.SearchFiles(InitManager.SAVE_PATH, pattern).OrderByDescending(File.GetLastWriteTimeUtc))
+        var summaries = Helper.SearchFiles(InitManager.SAVE_PATH, pattern);
+        foreach (string file in summaries.OrderByDescending(File.GetLastWriteTimeUtc))
         {
             var row = recordContainer.Add(MyResource.recordItemTemplate.Instantiate<RecordRow>());
             fileList.Add(new RecordItem(row, Path.Combine(InitManager.SAVE_PATH, Path.GetFileNameWithoutExtension(file))));

@@ -6,7 +6,7 @@ namespace Tessaly.Shell.Shop;
 
 public sealed partial class ShopManager
 {
-    private readonly Label goldAmountText = new() { Name = "GoldAmountText", FontSize = 128, Bold = true, Color = Theme.Gold };
+    private readonly Label goldAmountText = new() { FontSize = 128, Bold = true, Color = Theme.Gold };
     private readonly Button RewardAdButton;
 
     public ShopManager()
@@ -15,7 +15,7 @@ public sealed partial class ShopManager
         RewardAdButton = new Button(onClick: OnClickRewardAdButton)
         {
             Name = "RewardAdButton",
-            Style = Theme.Primary with { FontSize = Theme.HeadingSize },
+            Style = Theme.LargePrimary,
             Height = Theme.LargeButtonHeight,
         };
         var purse = new Column { Color = Theme.Panel, Corner = Theme.Corner, Padding = new Insets(64, 100, 64, 72) };
