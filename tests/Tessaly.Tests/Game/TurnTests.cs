@@ -1,0 +1,188 @@
+using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
+using Tessaly.Rules;
+using Tessaly.Wire;
+using static Tessaly.Game.GameManager;
+
+namespace Tessaly.Tests.Game;
+
+public sealed class TurnTests : GameSceneTest
+{
+    [Fact]
+    public void Moves_of_both_sides_are_shown_counted_and_saved()
+    {
+        Engine.BlackWinRate = 0.562;
+        PlayToFirstCapture();
+
+        Assert.Equal("black A2 B1 E5 took 1, white H8 J9 took 0", App.ShownPosition);
+        Assert.Equal("BA2 WA1 BE5 WJ9 BB1", LastQueryMoves);
+        Assert.Equal("H8", App.MarkedPoint);
+        Assert.True(App.Shows("6 moves") && App.Shows("Win rate 56.2%") && App.Shows("9x9"));
+        App.AssertInStep();
+
+        App.Pass(1.1);
+        Assert.Equal(6, App.PlayedSounds.Count(sound => sound == "drop"));
+        Assert.Single(App.PlayedSounds, "capture");
+    }
+
+    [Fact]
+    public void A_stone_needs_a_preview_unless_one_click_moves_are_on()
+    {
+        App.StartNewGame();
+        App.Click("DropStoneButton");
+        App.ClickPoints("C3 D4");
+        Assert.Empty(App.Manager.StoneList);
+
+        App.Click("DropStoneButton");
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal("BD4", LastQueryMoves);
+
+        App.Click("TouchDropOnOffButton");
+        ClosePopup("only_touch_drop");
+        App.ClickPoints("E5");
+        Assert.StartsWith("black D4 E5 took", App.ShownPosition);
+    }
+
+    [Fact]
+    public void Occupied_suicide_and_ko_points_keep_the_players_turn()
+    {
+        Engine.WillPlay("C1 B2 J8 H9 A1");
+        App.StartNewGame();
+        App.Play("B1 A2 E5 E6 E7");
+        string position = App.ShownPosition;
+        Assert.EndsWith("took 1", position);
+
+        foreach (string refused in new[] { "E5", "J9", "B1" })
+        {
+            App.Drop(refused);
+            Assert.Equal((STATE_PLAYER_TURN, position), (App.State, App.ShownPosition));
+        }
+        Assert.Equal(5, Engine.Queries.Count);
+        App.AssertInStep();
+    }
+
+    [Theory]
+    [InlineData("pass")]
+    [InlineData("E5")]
+    [InlineData("T19")]
+    [InlineData(null)]
+    public void A_pass_a_refused_move_or_no_move_gives_the_turn_back_unrecorded(string? move)
+    {
+        Engine.WillAnswer(new KatagoPacket { moveInfos = move is null ? [] : [new MoveInfo { move = move }] });
+        App.StartNewGame();
+        App.Play("E5");
+        ClosePopup("katago_pass");
+
+        DropConnection();
+        Reconnect();
+        Assert.Equal(STATE_PLAYER_TURN, App.State);
+        App.Play("E6");
+        Assert.Equal("BE5 BE6", LastQueryMoves);
+        App.AssertInStep();
+    }
+
+    [Fact]
+    public void A_handicap_game_continues_after_a_restart_in_either_turn()
+    {
+        Engine.BlackWinRate = 0.8;
+        Engine.WillPlay("K10 K11 K12 K13 K13");
+        App.StartNewGame(size: 19, stone: STONE.white, playWay: 4);
+        App.Play("D5 C4 E4");
+        Assert.True(App.Shows("Win rate 20%"));
+        AskInVain(() => App.Drop("D3"));
+        Assert.Equal("black D16 K10 K11 K12 Q16 Q4 took 0, white C4 D3 D5 E4 took 1", App.ShownPosition);
+        Assert.Equal(4, Engine.Queries.Last().InitialStones.Count);
+
+        Quit();
+        Engine.Release();
+        App.ContinueGame();
+        App.UntilState(STATE_PLAYER_TURN);
+        App.AssertInStep();
+
+        Quit();
+        App.ContinueGame();
+        Assert.Equal(STATE_PLAYER_TURN, App.State);
+        Assert.Equal("black D16 K10 K11 K12 K13 Q16 Q4 took 0, white C4 D3 D5 E4 took 1", App.ShownPosition);
+    }
+
+    [Fact]
+    public void After_an_engine_error_the_player_may_ask_again_or_leave_with_the_game_kept()
+    {
+        Engine.WillFail("first");
+        Engine.WillFail("second");
+        App.StartNewGame();
+        App.Drop("E5");
+        Assert.EndsWith("first", App.UntilPopup("engine_error").msgText.Text);
+        App.ClickText("engine_ask_again");
+        Assert.EndsWith("second", App.UntilPopup("engine_error").msgText.Text);
+        App.ClickText("leave");
+
+        App.ContinueGame();
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(2, App.Manager.StoneList.Count);
+    }
+
+    [Fact]
+    public void A_move_lost_with_the_connection_is_asked_for_again()
+    {
+        App.StartNewGame();
+        AskInVain(() => App.Drop("E5"));
+        DropConnection();
+        Engine.Release();
+        Reconnect();
+
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(2, App.Manager.StoneList.Count);
+        App.AssertInStep();
+    }
+
+    [Fact]
+    public void A_late_answer_to_an_earlier_game_is_not_played()
+    {
+        Engine.Variations = ["C3"];
+        App.StartNewGame(clock: (5, 10, 1));
+        AskInVain(() => App.Buy("find_best_drop_variation"));
+        App.Step(TimeSpan.FromMinutes(5));
+        App.Step(TimeSpan.FromSeconds(10));
+        ReadPopup();
+
+        // Both queries are open on one socket now, and only the old one is answered.
+        var answerOldQuery = Engine.HoldAnew();
+        AskInVain(() => App.StartNewGame(stone: STONE.white));
+        int answers = 0;
+        App.Link.KatagoAnswered += _ => answers++;
+        answerOldQuery();
+        App.Until(() => answers == 1);
+        Assert.Equal(STATE_ENEMY_TURN, App.State);
+
+        Engine.Release();
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal("A9", App.MarkedPoint);
+    }
+
+    [Fact]
+    public void A_failing_save_is_reported_once_and_play_goes_on()
+    {
+        App.StartNewGame();
+        File.Delete(InitManager.SAVE_FILE_PATH);
+        Directory.CreateDirectory(InitManager.SAVE_FILE_PATH);
+        App.Play("E5 E6");
+        Assert.Single(App.VisibleTexts(), Words.Of("save_record_fail"));
+
+        Directory.Delete(InitManager.SAVE_FILE_PATH);
+        App.Play("E4");
+        App.AssertInStep();
+    }
+
+    [Fact]
+    public void A_scene_without_its_game_says_so_and_returns_to_the_lobby()
+    {
+        App.Run(() =>
+        {
+            Rule.Instance.gameMode = GAME_MODE.LOAD_GAME;
+            Scenes.Load(InitManager.GAME_SCENE);
+        });
+        ClosePopup("load_game_fail");
+        App.UntilScene(InitManager.LOBBY_SCENE);
+    }
+}
