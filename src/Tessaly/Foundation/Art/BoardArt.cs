@@ -12,7 +12,8 @@ public static class BoardArt
     public static Sprite Wood { get; } = new("wood", (canvas, size) => DrawWood(canvas, SKRect.Create(size))) { Opaque = true };
 
     /// <summary>A small board with a few stones: the window's icon.</summary>
-    public static Sprite Emblem { get; } = new("emblem", (canvas, size) => DrawDiagram(canvas, SKRect.Create(size), EmblemRows));
+    public static Sprite Emblem { get; } =
+        new("emblem", (canvas, size) => DrawDiagram(canvas, SKRect.Create(size), EmblemRows));
 
     /// <summary>A small square board, row by row from the top: X is black, O is white and * is a marked point.</summary>
     public static Sprite Diagram(params string[] rows) =>
@@ -59,7 +60,8 @@ public static class BoardArt
         DrawWood(canvas, box);
         canvas.Restore();
 
-        using var pen = new SKPaint { IsAntialias = true, Color = new(0xFF2A1E0C), StrokeWidth = step / 30, StrokeCap = SKStrokeCap.Square };
+        using var pen = new SKPaint { IsAntialias = true, Color = new(0xFF2A1E0C) };
+        (pen.StrokeWidth, pen.StrokeCap) = (step / 30, SKStrokeCap.Square);
         for (int i = 0; i <= last; i++)
         {
             canvas.DrawLine(At(i, 0), At(i, last), pen);

@@ -84,9 +84,10 @@ public sealed class MediationAds(IMediationNetwork network) : Node
         }
 
         DestroyChildren();
+        var interstitial = network.Create(FullScreenKind.Interstitial, adInterUnitId);
         var rewarded = network.Create(FullScreenKind.Rewarded, adRewardUnitId);
         rewarded.Raised += OnRewardedAdEvent;
-        interstitialAd = Add(new MediationSlot(network.Create(FullScreenKind.Interstitial, adInterUnitId)) { Name = "interstitial" });
+        interstitialAd = Add(new MediationSlot(interstitial) { Name = "interstitial" });
         rewardedAd = Add(new MediationSlot(rewarded) { Name = "rewarded" });
     }
 

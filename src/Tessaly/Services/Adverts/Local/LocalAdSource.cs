@@ -1,5 +1,3 @@
-using Tessaly.Foundation.Screens;
-
 namespace Tessaly.Services.Adverts.Local;
 
 /// <summary>An advert source that needs no network: it shows the game's own tips, one after the other.</summary>
@@ -24,11 +22,7 @@ public abstract class LocalAdSource : Node
     // Each source has every second tip, so that two adverts in a row never say the same.
     private protected abstract int FirstTip { get; }
 
-    public IBannerAd CreateBanner(BannerConfig config)
-    {
-        var area = config.InsideSafeArea ? new SafeAreaRoot() : new Widget();
-        return bannerCanvas.Add(new LocalBanner(this, config, area));
-    }
+    public IBannerAd CreateBanner(BannerConfig config) => bannerCanvas.Add(new LocalBanner(this, config));
 
     /// <summary>Begins with another tip each day.</summary>
     internal GoTip NextTip() => new(titleKey, (FirstTip + (2 * (Time.Now.DayOfYear + shownTips++))) % GoTip.Count);

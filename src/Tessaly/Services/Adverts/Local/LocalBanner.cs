@@ -1,6 +1,7 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Art;
 using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Services.Adverts.Local;
 
@@ -11,9 +12,11 @@ internal sealed class LocalBanner : Widget, IBannerAd
     private readonly BannerConfig config;
     private readonly Widget area;
 
-    /// <param name="area">The part of the screen that it keeps to.</param>
-    public LocalBanner(LocalAdSource source, BannerConfig config, Widget area) =>
-        (this.source, this.config, this.area, Name) = (source, config, Add(area), config.UnitId);
+    public LocalBanner(LocalAdSource source, BannerConfig config)
+    {
+        (this.source, this.config, Name) = (source, config, config.UnitId);
+        area = Add(config.InsideSafeArea ? new SafeAreaRoot() : new Widget());
+    }
 
     public event Action<AdEvent, string>? Raised;
 

@@ -36,7 +36,8 @@ public sealed class LocalBridge : IAndroidBridge
     public IBridgeHandle New(string className, params object?[] arguments) => (ShortName(className), arguments.Length) switch
     {
         ("Builder", 1) => Open(new LocalObject("Builder", Unwrap(arguments))),
-        (("Builder" or "NotificationChannel") and var name, > 1) when HasChannels => Open(new LocalObject(name, Unwrap(arguments))),
+        (("Builder" or "NotificationChannel") and var name, > 1) when HasChannels =>
+            Open(new LocalObject(name, Unwrap(arguments))),
         _ => throw new MissingMethodException(className, "<init>"),
     };
 
@@ -108,7 +109,8 @@ public sealed class LocalBridge : IAndroidBridge
 
         public LocalObject Target => released ? throw new ObjectDisposedException(target.Kind) : target;
 
-        public T Call<T>(string method, params object?[] arguments) => Wrap<T>(bridge.Call(Target, method, Unwrap(arguments)));
+        public T Call<T>(string method, params object?[] arguments) =>
+            Wrap<T>(bridge.Call(Target, method, Unwrap(arguments)));
 
         public T Get<T>(string field) => Wrap<T>(bridge.Get(Target, field));
 

@@ -29,7 +29,8 @@ public sealed class LocalPushService(string folder) : Node, IPushService
 
     protected override async void OnStart()
     {
-        for (float wait = LookSeconds; ;)
+        float wait = LookSeconds;
+        while (true)
         {
             await RealSeconds(wait);
             var message = MessageReceived is null ? null : inbox.TakeNext();

@@ -11,6 +11,9 @@ internal sealed class PushInbox(string folder)
 {
     private const int LargestFile = 64 * 1024;
 
+    // A first failure may only mean that the file is still being written.
+    private const int Attempts = 2;
+
     /// <summary>How often each state of a file could not be read.</summary>
     private readonly Dictionary<(string Name, long Length, DateTime Written), int> failures = [];
 
@@ -56,9 +59,8 @@ internal sealed class PushInbox(string folder)
 
     private PushMessage? Take(FileInfo file)
     {
-        // A first failure may only mean that the file is still being written; the second is final for this state of it.
         var state = (file.Name, file.Length, file.LastWriteTimeUtc);
-        if (failures.GetValueOrDefault(state) == 2)
+        if (failures.GetValueOrDefault(state) == Attempts)
             return null;
         try
         {
@@ -68,7 +70,7 @@ internal sealed class PushInbox(string folder)
         }
         catch (Exception error) when (error is JsonException || IsFileError(error))
         {
-            if ((failures[state] = failures.GetValueOrDefault(state) + 1) == 2)
+            if ((failures[state] = failures.GetValueOrDefault(state) + 1) == Attempts)
                 Console.Error.WriteLine($"The push message {file.FullName} cannot be used: {error.Message}");
             return null;
         }
