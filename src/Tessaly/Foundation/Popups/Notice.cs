@@ -13,11 +13,11 @@ public sealed class Notice : Button
         Style = Theme.Chosen;
         Clicked += Destroy;
 
-        var lines = Add(new Column(gap: 4).Padded(Theme.LargeGap));
+        var lines = new Column(gap: 4);
         if (!string.IsNullOrEmpty(title))
-            lines.Add(new Label(title) { Bold = true, Align = Anchor.Left, RichText = false });
-        var text = new Label(body) { FontSize = Theme.NoteSize, Wrap = true, Align = Anchor.Left, RichText = false };
-        lines.Add(new ScrollView(text) { MaxHeight = TallestText });
+            lines.Add(new Label(title) { Bold = true, Wrap = true, Align = Anchor.Left, RichText = false });
+        lines.Add(new Label(body) { FontSize = Theme.NoteSize, Wrap = true, Align = Anchor.Left, RichText = false });
+        Add(new ScrollView(lines) { MaxHeight = TallestText, Margin = Theme.LargeGap });
     }
 
     /// <summary>Shows the texts exactly as they are; they may come from outside.</summary>
