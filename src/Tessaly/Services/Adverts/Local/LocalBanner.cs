@@ -38,7 +38,7 @@ internal sealed class LocalBanner : Widget, IBannerAd
     public void Hide() => area.DestroyChildren();
 
     private static Row BuildStrip(GoTip tip) =>
-        new Row(gap: Theme.Gap) { Name = "Banner", Color = Theme.Selected, Padding = new Insets(Theme.Gap, 0) }.Holding(
+        new Row(gap: Theme.Gap) { Name = "Banner", Color = Theme.Panel, Padding = new Insets(Theme.Gap, 0) }.Holding(
             new Image(BoardArt.Emblem).Square(78),
             new Label(tip.Text) { FontSize = Theme.NoteSize, Wrap = true, Align = Anchor.Left }.Grow(),
             new LocalizedText("ad_label") { FontSize = Theme.SmallSize, Color = Theme.QuietText });
