@@ -46,6 +46,7 @@ public sealed class LobbyTests : MenuTest
         (string Click, string State, string Tab)[] routes =
         [
             ("new_game", "NewGameState", "tab_play"),
+            ("tab_problems", "TsumegoMenuState", "tab_problems"),
             ("tab_shop", "ShopState", "tab_shop"),
             ("tab_games", "GameRecordState", "tab_games"),
             ("tab_more", "ViewMoreState", "tab_more"),
@@ -53,6 +54,7 @@ public sealed class LobbyTests : MenuTest
         foreach (var (click, state, tab) in routes)
         {
             Game.Click(click);
+            Game.Until(() => Scenes.Find<Modal>() is null);
             Assert.Equal((state, tab), (Game.MenuState, SelectedTab));
             Game.PressBack();
             Assert.Equal(("LobbyState", "tab_play"), (Game.MenuState, SelectedTab));

@@ -41,7 +41,7 @@ public sealed partial class HelpManager
         Add(Page(
             Words.Of("help"),
             body.Padded(new Insets(Theme.LargeGap, 20, Theme.LargeGap, Theme.Gap)),
-            licenseButton.Sized(380, Theme.IconButtonSize),
+            licenseButton.Sized(460, Theme.IconButtonSize),
             new IconButton("CloseButton", Icons.Close, OnBackKey) { Style = Theme.Quiet }));
     }
 }

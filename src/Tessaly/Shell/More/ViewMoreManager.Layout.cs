@@ -9,6 +9,7 @@ public sealed partial class ViewMoreManager
 {
     private readonly Label version = Theme.Note();
     private readonly Dropdown langDropdown = new();
+    private readonly Button googlePlayLinkButton;
 
     public ViewMoreManager()
         : base(InitManager.STATE_VIEW_MORE_STATE)
@@ -23,7 +24,7 @@ public sealed partial class ViewMoreManager
             Entry("help", Icons.Info, OnClickInfoButton),
             Entry("change_history", Icons.List, OnClickChangeHistoryButton),
             new Spacer(Theme.SmallGap),
-            Entry("link_account", Icons.Person, OnClickGooglePlayLinkButton),
+            (googlePlayLinkButton = Entry("link_account", Icons.Person, OnClickGooglePlayLinkButton)),
             Entry("rate_app", Icons.Star, OnClickEvalButton),
             Entry("contact_us", Icons.Mail, OnClickAskButton),
             new Column(gap: Theme.Gap, Justify.Center)
