@@ -11,6 +11,9 @@ public abstract partial class BoardGrid : Image
 {
     private const float Epsilon = 0.0001f;
 
+    // Reading Size lays the whole screen out, which would happen again for each stone of a long game.
+    private Vector2 drawnSize;
+
     protected BoardGrid()
         : base(BoardArt.Wood)
     {
@@ -148,7 +151,7 @@ public abstract partial class BoardGrid : Image
     }
 
     public Vector2 getBoardRectPosByBadukIndex(int baduk_x, int baduk_y) =>
-        ((FirstLine + (gridSize * new Vector2(baduk_x, baduk_y))) / max_screen_size * Size) - (Size / 2);
+        ((FirstLine + (gridSize * new Vector2(baduk_x, baduk_y))) / max_screen_size * drawnSize) - (drawnSize / 2);
 
     /// <summary>The nearest integer, with halves going to the even one.</summary>
     protected static int Nearest(float value) => (int)MathF.Round(value, MidpointRounding.ToEven);
@@ -159,7 +162,7 @@ public abstract partial class BoardGrid : Image
     /// <summary>Lays the grid out for the present size and <see cref="lineCnt"/>, and draws it.</summary>
     protected virtual void DrawGrid()
     {
-        scale = Scale;
+        (scale, drawnSize) = (Scale, Size);
         boardLineThickness = ConfiguredLineThickness;
         max_screen_size = (int)Math.Min(Size.X, Size.Y);
         float marginRatio = GetBoardMarginRatio();
