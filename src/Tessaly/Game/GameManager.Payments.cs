@@ -7,6 +7,7 @@ using Tessaly.Rules;
 using Tessaly.Services.Adverts;
 using Tessaly.Services.Gold;
 using Tessaly.Wire;
+using static Tessaly.Services.Gold.Purchase;
 
 namespace Tessaly.Game;
 
@@ -27,7 +28,7 @@ public sealed partial class GameManager
         if (Listening is not { } state)
             return;
         if (state.CanMoveBack())
-            Offer(Words.Of("want_move_back"), Purchase.GOLD_CONSUME_FOR_MOVEBACK, OnPayGoldDoneMoveBack, OnPayAdDoneMoveBack);
+            Offer(Words.Of("want_move_back"), GOLD_CONSUME_FOR_MOVEBACK, OnPayGoldDoneMoveBack, OnPayAdDoneMoveBack);
         else
             ShowAlert(Words.Of("need_drop_first"));
     }
@@ -40,16 +41,21 @@ public sealed partial class GameManager
         else if (Listening is { } state && queryVariation.HasPvArray())
             OnVariationRequested(state);
         else if (Listening?.CanQueryNextPos() is { } color and not STONE.space)
-            Offer(QueryQuestion(color), Purchase.GOLD_CONSUME_FOR_QUERYNEXTPOS, OnPayGoldDoneQueryNextPos, OnPayAdDoneQueryNextPos);
+            Offer(QueryQuestion(color), GOLD_CONSUME_FOR_QUERYNEXTPOS, OnPayGoldDoneQueryNextPos, OnPayAdDoneQueryNextPos);
     }
 
     public void OnClickMidCountingButton()
     {
+        string question = Words.Of("want_mid_counting");
         if (Listening is not null)
-            Offer(Words.Of("want_mid_counting"), Purchase.GOLD_CONSUME_FOR_MIDCOUNTING, OnPayGoldDoneMidCounting, OnPayAdDoneMidCounting);
+            Offer(question, GOLD_CONSUME_FOR_MIDCOUNTING, OnPayGoldDoneMidCounting, OnPayAdDoneMidCounting);
     }
 
-    public void OnClickRemoveBannerButton() => ProxyAds.Instance.HideBanner();
+    public void OnClickRemoveBannerButton()
+    {
+        ProxyAds.Instance.HideBanner();
+        controls.removeBannerBtn.Active = false;
+    }
 
     private static string QueryQuestion(STONE color) =>
         Words.Format("want_query_next", ResultWording.ColorName(color))
@@ -77,19 +83,19 @@ public sealed partial class GameManager
 
     private async Task OnPayGoldDoneMoveBack()
     {
-        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, Protocol.CG_MB, Purchase.GOLD_CONSUME_FOR_MOVEBACK))
+        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, Protocol.CG_MB, GOLD_CONSUME_FOR_MOVEBACK))
             Current?.MoveBack();
     }
 
     private async Task OnPayGoldDoneQueryNextPos()
     {
-        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, Protocol.CG_QY, Purchase.GOLD_CONSUME_FOR_QUERYNEXTPOS))
+        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, Protocol.CG_QY, GOLD_CONSUME_FOR_QUERYNEXTPOS))
             Current?.QueryNextPos();
     }
 
     private async Task OnPayGoldDoneMidCounting()
     {
-        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, Protocol.CG_CT, Purchase.GOLD_CONSUME_FOR_MIDCOUNTING))
+        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, Protocol.CG_CT, GOLD_CONSUME_FOR_MIDCOUNTING))
             Current?.MidCounting();
     }
 
@@ -119,8 +125,8 @@ public sealed partial class GameManager
     private void OnVariationRequested(IGameState state)
     {
         bool free = VariationPrice == Free;
-        string question = free ? Words.Of("want_query_variation_withoutgold") : Words.Format("want_query_variation", VariationPrice);
-        var window = Own(PopupFactory.CreateQueryPopupWindow(question));
+        string questionKey = free ? "want_query_variation_withoutgold" : "want_query_variation";
+        var window = Own(PopupFactory.CreateQueryPopupWindow(Words.Format(questionKey, VariationPrice)));
 
         Action<string?, PopupBase.ActionCallback?>[] choices =
             [window.SetAction11Callback, window.SetAction12Callback, window.SetAction13Callback];
@@ -146,7 +152,7 @@ public sealed partial class GameManager
     {
         if (CurrentStateName is not (STATE_GAME_REVIEW or STATE_FAKE_PLAY) && CurrentStateName != allowedStateName)
             return Refuse(Words.Of("error"));
-        if (!Purchase.haveEnoughLocalGold(consumeGold))
+        if (!haveEnoughLocalGold(consumeGold))
             return Refuse(Words.Of("not_enough_gold"));
 
         spendingGold = true;

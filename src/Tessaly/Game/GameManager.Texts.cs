@@ -8,7 +8,8 @@ namespace Tessaly.Game;
 // The texts of the game screen.
 public sealed partial class GameManager
 {
-    private static readonly string[] LevelKeys = ["game_level40", "game_level20", "game_level15", "game_level10", "game_level6"];
+    private static readonly string[] LevelKeys =
+        ["game_level40", "game_level20", "game_level15", "game_level10", "game_level6"];
 
     /// <summary>Names a rule's handicap or, in an even game, its komi.</summary>
     public static string getPlayWayText(Rule rule) => Words.Of("play_way" + rule switch

@@ -137,7 +137,8 @@ public sealed class GameTimeChecker : Node
         }
         else
         {
-            MyDebug.Log($"[GameTime] entered countdown mode, countdown_time: {countDownTime}, countdown_count: {countDownLeftCount}");
+            MyDebug.Log($"[GameTime] entered countdown mode, countdown_time: {countDownTime}"
+                + $", countdown_count: {countDownLeftCount}");
             countDownMode = InCountDown;
             Store.SetInt(ModeKey, countDownMode);
         }

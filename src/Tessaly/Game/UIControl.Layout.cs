@@ -13,7 +13,7 @@ public sealed partial class UIControl
     private const float CardWidth = 344;
     private const float BadgeSize = 96;
     private const float ToggleRowHeight = 96;
-    private const float SliderHeight = 60;
+    private const float SliderHeight = 56;
     private const float GoldWidth = 176;
     private const float ResultWidth = 420;
     private const int LongestAutoPlayInterval = 10;
@@ -41,12 +41,14 @@ public sealed partial class UIControl
         playNaviFastNextButton = new IconButton("FastNextButton", Icons.FastNext, manager.OnClickPlayNaivFastNextButton);
         playNaviAutoNextButton = new IconButton("AutoPlayButton", Icons.Play, manager.OnClickPlayAutoNextButton).Hidden();
 
+        removeBannerBtn = new IconButton("RemoveBannerButton", Icons.Close, manager.OnClickRemoveBannerButton);
+        removeBannerBtn.Style = Theme.Quiet;
         winRateOnOffBtn = OptionToggle(WinRateToggle, OnClickPlayerWinRateOnOff);
         touchDropBtn = OptionToggle(TouchDropToggle, OnClickTouchDropOnOff);
 
         Add(new Column
         {
-            new Panel(Color.Black.WithAlpha(0.35f)) { Height = Theme.BannerHeight },
+            new Panel(Color.Black.WithAlpha(0.35f)) { removeBannerBtn.At(Anchor.Right) }.Sized(height: Theme.BannerHeight),
             BuildHeader(),
             board,
             new Widget { BuildTools(), dropBtn }.Grow(),
@@ -96,6 +98,8 @@ public sealed partial class UIControl
 
     /// <summary>Begins the game from the opening stones, for a player who first declined to.</summary>
     public Button startGameBtn { get; }
+
+    public Button removeBannerBtn { get; }
 
     public Button winRateOnOffBtn { get; }
 
@@ -147,9 +151,9 @@ public sealed partial class UIControl
         board.gameTimeCountDownText = SmallPrint();
         board.ShowGameTimePanel(false);
         (board.lineCntText.FontSize, board.lineCntText.Color) = (Theme.SmallSize, Theme.QuietText);
-        gameLevelText.Align = Anchor.Left;
+        gameLevelText.Align = board.gameTimeLeftText.Align = board.gameTimeCountDownText.Align = Anchor.Left;
 
-        var clock = new Row { board.gameTimeLeftText, new Spacer(), board.gameTimeCountDownText };
+        var clock = new Column { board.gameTimeLeftText, board.gameTimeCountDownText };
         return new Row(gap: Theme.SmallGap)
         {
             Card(playerStoneImage, playerDeadStoneCntText, "player_name", clock),
@@ -184,6 +188,6 @@ public sealed partial class UIControl
         {
             new Widget { toggles, gameResultText.Sized(ResultWidth) }.Sized(height: ToggleRowHeight),
             navigation.Holding(playNaviSlider, steps),
-        }.Padded(new Insets(Theme.Gap, Theme.SmallGap));
+        }.Padded(new Insets(Theme.Gap, 6, Theme.Gap, Theme.SmallGap));
     }
 }

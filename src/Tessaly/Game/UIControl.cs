@@ -6,6 +6,7 @@ using Tessaly.Foundation.Options;
 using Tessaly.Game.States;
 using Tessaly.Net;
 using Tessaly.Rules;
+using Tessaly.Services.Adverts.Local;
 
 namespace Tessaly.Game;
 
@@ -133,6 +134,7 @@ public sealed partial class UIControl : BoardControls
         EnableDropStoneWithTouch(SaveData.TouchDropEnable);
         if (Rule.Instance.gameMode == GAME_MODE.RECORD_GAME)
             exitGameBtn.Text = Words.Of("exit");
+        removeBannerBtn.Active = Scenes.Find(LocalBanner.StripName) is not null;
         updateGoldAmount();
     }
 

@@ -56,11 +56,22 @@ public sealed class PaidHelpTests : GameSceneTest
         int gold = Gold;
         App.Click("move_back");
         App.ClickText("by_using_ad");
-        App.ClickText("ad_collect");
+        App.WatchAdvert();
 
         App.Until(() => UserCloudData.Instance.rewardAd!.cnt.Sum() == 1);
         Assert.Equal((4, gold), (App.Manager.StoneList.Count, Gold));
         App.AssertInStep();
+    }
+
+    [Fact]
+    public void A_banner_can_be_removed()
+    {
+        World.WithServerConfig("""{ "adc": { "initAndBanner": [true, false] } }""");
+        App.StartNewGame();
+        Assert.True(App.Shows(Words.Of("ad_label")));
+
+        App.Click("RemoveBannerButton");
+        Assert.False(App.Shows(Words.Of("ad_label")) || App.Controls.removeBannerBtn.Active);
     }
 
     [Theory]

@@ -11,6 +11,14 @@ public abstract class FreePlayState : SteppingState
     /// <summary>How many of the player's own stones are shown.</summary>
     protected int turnSeq => naviRecordIndex - startRecordIndex;
 
+    protected override Action<float> SliderHandler => FakePlayNaviSliderValueChanged;
+
+    public override bool PlayNaviPrev(int count)
+    {
+        MyDebug.Log($"prev {startRecordIndex}, {naviRecordIndex}");
+        return base.PlayNaviPrev(count);
+    }
+
     protected void BeginAtLastStone()
     {
         startRecordIndex = naviRecordIndex = LastIndex;
@@ -25,6 +33,9 @@ public abstract class FreePlayState : SteppingState
             return null;
 
         var stone = new Stone(new Record(turnStone, turnSeq + 1, point.x, point.y));
+        if (ShownStone?.record is { } last)
+            MyDebug.Log($"cur stone: {turnStone}, last stone:{last.stone}, x:{last.x}, y:{last.y}");
+
         List<Stone> steppedBack = Manager.CutStonesAfter(naviRecordIndex);
         if (!Manager.processDoStone(stone, ShownStone?.record))
         {
@@ -32,8 +43,8 @@ public abstract class FreePlayState : SteppingState
             return null;
         }
 
-        MyDebug.Log($"removed stones:{steppedBack.Count} from the stone list");
-        steppedBack.ForEach(replaced => replaced.image?.Destroy());
+        if (steppedBack is not [])
+            Discard(steppedBack);
         naviRecordIndex = LastIndex;
         LogIndexes();
 
@@ -41,6 +52,24 @@ public abstract class FreePlayState : SteppingState
         Manager.ClearHints();
         ShowPosition();
         return stone;
+    }
+
+    private static void Discard(List<Stone> stones)
+    {
+        MyDebug.Log($"removed stones:{stones.Count} from the stone list");
+        foreach (Stone stone in stones)
+        {
+            MyDebug.Log($"destroy x:{stone.record.x}, y:{stone.record.y}");
+            stone.image?.Destroy();
+        }
+    }
+
+    private void FakePlayNaviSliderValueChanged(float value)
+    {
+        MyDebug.Log($"PlayNaviSliderValueChanged in FakePlay. slider value : {value}"
+            + $", naviRecordIndex: {naviRecordIndex}, startRecordIndex: {startRecordIndex}");
+        MyDebug.Log("PlayNaviSliderValueChanged dif " + (value - naviRecordIndex));
+        FollowSlider(value);
     }
 
     private void LogIndexes() => MyDebug.Log($"startRecordIndex: {startRecordIndex}, naviRecordIndex: {naviRecordIndex}");

@@ -22,6 +22,8 @@ public sealed class StateGameReview : SteppingState
     /// <summary>None outside the game scene.</summary>
     public static StateGameReview? Instance { get; private set; }
 
+    protected override Action<float> SliderHandler => ReviewPlayNaviSliderValueChanged;
+
     public override STONE CanQueryNextPos() => turnStone;
 
     public override bool QueryNextPos() => QueryShownPosition();
@@ -145,6 +147,8 @@ public sealed class StateGameReview : SteppingState
         autoPlaySec = (int)seconds;
         Controls.autoPlayIntervalText.Text = Words.Format("auto_play_interval", autoPlaySec);
     }
+
+    private void ReviewPlayNaviSliderValueChanged(float value) => FollowSlider(value);
 
     private void ReviewPlayNaviAudoCfgSliderValueChanged(float seconds)
     {

@@ -9,10 +9,14 @@ public sealed class StateInShowCounting : GameState
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (Manager.Game.Ownership is { } ownership)
-            Manager.TellBelowBoard(Manager.GetEndCountingResultString(Manager.DoCounting(ownership)), Manager.ReturnToPushedState);
-        else
+        if (Manager.Game.Ownership is not { } ownership)
+        {
             ShowTimeOverResult(Manager.Game);
+            return;
+        }
+
+        var result = Manager.DoCounting(ownership);
+        Manager.TellBelowBoard(Manager.GetEndCountingResultString(result), Manager.ReturnToPushedState);
     }
 
     protected override void OnDisable() => Board.removeCalculate();
@@ -20,7 +24,9 @@ public sealed class StateInShowCounting : GameState
     private void ShowTimeOverResult(GameInfo game)
     {
         STONE? loser = game.CountingResult is { } count ? ResultWording.TimeLoser(count.blackScore, count.whiteScore) : null;
-        string message = loser is null ? Words.Of("timeover_win") : ResultWording.LossOnTime(loser.Value, Manager.PlayerStone);
+        string message = loser is null
+            ? Words.Of("timeover_win")
+            : ResultWording.LossOnTime(loser.Value, Manager.PlayerStone);
         Manager.ShowAlert(message, Manager.ReturnToPushedState);
     }
 }

@@ -31,7 +31,8 @@ public sealed class StatePlayerTurn : TurnState
         }
 
         Manager.ClearHints();
-        if (!Manager.PlayMove(myStone, shadow_x_idx, shadow_y_idx, Manager.getLastWinRate(), Manager.GetLastStone()?.record))
+        Record? lastRecord = Manager.GetLastStone()?.record;
+        if (!Manager.PlayMove(myStone, shadow_x_idx, shadow_y_idx, Manager.getLastWinRate(), lastRecord))
             MyDebug.Log("process fail");
         else if (!CheckEndEarlyGame())
             Manager.BeginEnemyTurn();

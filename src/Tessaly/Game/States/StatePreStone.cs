@@ -13,7 +13,6 @@ public sealed class StatePreStone : FreePlayState
     /// <summary>Makes the five stones the game's first moves, and begins play.</summary>
     public void OkConfirm()
     {
-        // Handicap stones are never recorded.
         foreach (Stone stone in Manager.StoneList.Skip(startRecordIndex + 1))
         {
             Manager.AddSaveRecord(stone.record, stone.deadStoneList);

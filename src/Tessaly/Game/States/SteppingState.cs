@@ -18,6 +18,8 @@ public abstract class SteppingState : GameState
     /// <summary>The colour to move in the shown position.</summary>
     protected STONE turnStone => Manager.GetNextStone(naviRecordIndex);
 
+    protected abstract Action<float> SliderHandler { get; }
+
     // To a query, -1 does not mean the empty board.
     private int QueryIndex => naviRecordIndex < 0 ? GameManager.NO_MOVES : naviRecordIndex;
 
@@ -46,18 +48,18 @@ public abstract class SteppingState : GameState
         Controls.ShowNavigation(true);
         base.OnEnable();
         ShowPosition();
-        Controls.playNaviSlider.ValueChanged += PlayNaviSliderValueChanged;
+        Controls.playNaviSlider.ValueChanged += SliderHandler;
     }
 
     protected override void OnDisable()
     {
-        Controls.playNaviSlider.ValueChanged -= PlayNaviSliderValueChanged;
+        Controls.playNaviSlider.ValueChanged -= SliderHandler;
         base.OnDisable();
     }
 
-    private void PlayNaviSliderValueChanged(float value)
+    /// <summary>Shows the position that the slider was moved to. During a payment the slider springs back.</summary>
+    protected void FollowSlider(float value)
     {
-        MyDebug.Log("PlayNaviSliderValueChanged dif " + (value - naviRecordIndex));
         if (Manager.IsPaymentPending)
             ShowPosition();
         else

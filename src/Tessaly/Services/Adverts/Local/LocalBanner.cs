@@ -8,6 +8,8 @@ namespace Tessaly.Services.Adverts.Local;
 /// <summary>A strip with one tip. It takes no clicks.</summary>
 internal sealed class LocalBanner : Widget, IBannerAd
 {
+    public const string StripName = "Banner";
+
     private readonly LocalAdSource source;
     private readonly BannerConfig config;
     private readonly Widget area;
@@ -31,14 +33,17 @@ internal sealed class LocalBanner : Widget, IBannerAd
         Raised?.Invoke(AdEvent.Loaded, "");
         if (!config.DisplayOnLoad)
             return;
-        area.Add(BuildStrip(source.NextTip()).At(config.Position).Sized(config.Size.X, config.Size.Y));
+
+        // A square at the right end is left to the screen beneath, for the button that removes the banner.
+        var strip = BuildStrip(source.NextTip()).Inset(new Insets(0, 0, config.Size.Y, 0));
+        area.Add(new Widget { strip }.At(config.Position).Sized(config.Size.X, config.Size.Y));
         Raised?.Invoke(AdEvent.Displayed, "");
     }
 
     public void Hide() => area.DestroyChildren();
 
     private static Row BuildStrip(GoTip tip) =>
-        new Row(gap: Theme.Gap) { Name = "Banner", Color = Theme.Panel, Padding = new Insets(Theme.Gap, 0) }.Holding(
+        new Row(gap: Theme.Gap) { Name = StripName, Color = Theme.Panel, Padding = new Insets(Theme.Gap, 0) }.Holding(
             new Image(BoardArt.Emblem).Square(78),
             new Label(tip.Text) { FontSize = Theme.NoteSize, Wrap = true, Align = Anchor.Left }.Grow(),
             new LocalizedText("ad_label") { FontSize = Theme.SmallSize, Color = Theme.QuietText });
