@@ -15,10 +15,14 @@ public sealed record ProblemInPlay(int Id, TsumegoRankRowViewModel Rank, int Fil
         TsumegoCurrentRank.ViewModel ?? throw new TsumegoException("tsumego_failed_to_load_rank_definition"),
         TsumegoGameStatus.filterStarCount);
 
-    /// <summary>Ends when the latest answer is no longer under way. Whoever reads the progress waits for it first.</summary>
+    /// <summary>
+    /// Ends when the latest answer is no longer under way. Whoever reads the progress waits for it first.
+    /// </summary>
     public static Task Submitted { get => field ?? Task.CompletedTask; private set; }
 
-    /// <summary>Sends the result and brings the counts and the solved list up to date, whatever becomes of the scene.</summary>
+    /// <summary>
+    /// Sends the result and brings the counts and the solved list up to date, whatever becomes of the scene.
+    /// </summary>
     /// <returns>Whether all of that succeeded.</returns>
     public Task<bool> Submit(int starCount)
     {

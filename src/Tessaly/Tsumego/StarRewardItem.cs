@@ -13,7 +13,11 @@ public sealed class StarRewardItem : Image
         : base(Icons.Star)
     {
         Color = Theme.Unlit;
-        scaleAnimation = new Tween(this, SwellSeconds, t => Scale = float.Lerp(1, 1.35f, t)) { Loops = 2, Curve = Ease.OutQuad };
+        scaleAnimation = new Tween(this, SwellSeconds, t => Scale = float.Lerp(1, 1.35f, t))
+        {
+            Loops = 2,
+            Curve = Ease.OutQuad,
+        };
         colorAnimation = new Tween(this, SwellSeconds, t => Color = Color.Lerp(Theme.Unlit, Theme.Gold, t));
     }
 
@@ -25,7 +29,8 @@ public sealed class StarRewardItem : Image
 
     public float Duration => GetScaleDuration();
 
-    public float GetScaleDuration() => scaleAnimation is null ? 0 : scaleAnimation.Duration * Math.Max(scaleAnimation.Loops, 1);
+    public float GetScaleDuration() =>
+        scaleAnimation is null ? 0 : scaleAnimation.Duration * Math.Max(scaleAnimation.Loops, 1);
 
     public void ResetState()
     {

@@ -33,7 +33,9 @@ public sealed class StarRewardUI : Row
             star.Complete();
     }
 
-    /// <summary>Lights the stars one after the other. With none to light it completes at once and changes nothing.</summary>
+    /// <summary>
+    /// Lights the stars one after the other. With none to light it completes at once and changes nothing.
+    /// </summary>
     public void PlayStarReward(int starCount, Action? onComplete)
     {
         if (starCount == 0)

@@ -58,6 +58,7 @@ public sealed partial class TsumegoBoard
     protected override void DrawStarPoints(Color32[] pixels, int texW, int texH, (int X, int Y) start, (int X, int Y) step)
     {
         GetTsumegoCropInfo(out int size, out int lines, out int startCol, out int startRow, out _, out _);
-        DrawTsumegoStarPointsToPixels(pixels, texW, texH, start, step, size, lines, startCol, startRow, lineThicknessPx, LineColor);
+        DrawTsumegoStarPointsToPixels(
+            pixels, texW, texH, start, step, size, lines, startCol, startRow, lineThicknessPx, LineColor);
     }
 }

@@ -24,7 +24,8 @@ public sealed partial class TsumegoBoard
     public void RefreshRankHeaderUI()
     {
         if (TsumegoCurrentRank.ViewModel is { } rank)
-            rankRowView.Bind(TsumegoRankRowView.ProblemCountDisplayMode.CurrentProblem, rank, null, OnRankStarSelectionClicked);
+            rankRowView.Bind(
+                TsumegoRankRowView.ProblemCountDisplayMode.CurrentProblem, rank, null, OnRankStarSelectionClicked);
     }
 
     public void OnRankStarSelectionClicked(TsumegoRankRowViewModel vm) =>

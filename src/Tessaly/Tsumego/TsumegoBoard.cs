@@ -70,10 +70,12 @@ public sealed partial class TsumegoBoard : BoardView
 
     public Vector2 GetBoardRectPosByBadukIndex(int baduk_x, int baduk_y) => getBoardRectPosByBadukIndex(baduk_x, baduk_y);
 
-    public void DrawImageOnBoardRect(Widget parentRt, Widget obj, Vector2 pos, float widthSize, float? heightSize = null) =>
+    public void DrawImageOnBoardRect(Widget parentRt, Widget obj, Vector2 pos, float widthSize, float? heightSize =
+        null) =>
         drawImageOnBoardRect(parentRt, obj, pos, widthSize, heightSize);
 
-    public void DrawImageOnBadukIndex(Widget parentRt, Widget obj, int x, int y, float widthSize, float? heightSize = null) =>
+    public void DrawImageOnBadukIndex(Widget parentRt, Widget obj, int x, int y, float widthSize, float? heightSize =
+        null) =>
         drawImageOnBadukIndex(parentRt, obj, x, y, widthSize, heightSize);
 
     public void DrawShadowStoneOnBadukIndex(STONE stone, bool validPosition, int baduk_x, int baduk_y) =>
@@ -89,7 +91,8 @@ public sealed partial class TsumegoBoard : BoardView
 
     public Label DrawFakePlayNumTextOnStone(Stone stone, int num) => drawFakePlayNumTextOnStone(stone, num);
 
-    public Label DrawNumOnStone(Widget stoneObj, Label textObj, float fontSize) => drawNumOnStone(stoneObj, textObj, fontSize);
+    public Label DrawNumOnStone(Widget stoneObj, Label textObj, float fontSize) =>
+        drawNumOnStone(stoneObj, textObj, fontSize);
 
     protected override void OnCreate()
     {

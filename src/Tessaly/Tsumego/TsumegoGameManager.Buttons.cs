@@ -57,7 +57,8 @@ public sealed partial class TsumegoGameManager
     /// <summary>Leaves, unless the scene is about to move on by itself.</summary>
     public void OnClickGameQuitButton()
     {
-        if (IsPlayerTurn || waitsForPlayer || (CurrentStateName == STATE_TSUMEGO_CORRECT_ANSWER && !LoadsNextProblemByItself()))
+        bool solved = CurrentStateName == STATE_TSUMEGO_CORRECT_ANSWER;
+        if (IsPlayerTurn || waitsForPlayer || (solved && !LoadsNextProblemByItself()))
             ChangeState(STATE_TSUMEGO_EXIT_GAME);
     }
 

@@ -58,5 +58,6 @@ public sealed partial class TsumegoGameManager
 
     public StarRewardUI starRewardUI { get; } = new();
 
-    private static IconButton Arrow(string name, Sprite icon, Action onClick) => new(name, icon, onClick) { Width = ArrowWidth };
+    private static IconButton Arrow(string name, Sprite icon, Action onClick) =>
+        new(name, icon, onClick) { Width = ArrowWidth };
 }

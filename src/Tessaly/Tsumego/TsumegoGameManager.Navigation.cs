@@ -10,7 +10,8 @@ public sealed partial class TsumegoGameManager
 
     private bool nextProblemChosen;
 
-    private Button[] NavigationButtons => [playNaivFastPrevButton, playNaivPrevButton, playNaivNextButton, playNaivFastNextButton];
+    private Button[] NavigationButtons =>
+        [playNaivFastPrevButton, playNaivPrevButton, playNaivNextButton, playNaivFastNextButton];
 
     public void LoadNextProblem(TsumegoSolvedNaviMode naviMode, int naviStep)
     {

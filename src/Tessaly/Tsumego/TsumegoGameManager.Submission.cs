@@ -54,7 +54,9 @@ public sealed partial class TsumegoGameManager
         return SaveData.TsumegoNextProblemAutoLoad;
     }
 
-    /// <summary>A player who left before the server answered is still told of a failure, wherever they are by then.</summary>
+    /// <summary>
+    /// A player who left before the server answered is still told of a failure, wherever they are by then.
+    /// </summary>
     private static async Task WarnIfLost(Task<bool> submitted)
     {
         await InitManager.Instance.NextFrame();

@@ -73,8 +73,10 @@ public sealed partial class TsumegoGameManager : StateMachine
     {
         if (SgfProblem.Instance is not { } problem)
             return;
-        foreach (var record in problem.InitialStones.Select(setup => SgfRecordMapper.ToRecord(setup, problem, 0)).OfType<Record>())
+        foreach (var setup in problem.InitialStones)
         {
+            if (SgfRecordMapper.ToRecord(setup, problem, seq: 0) is not { } record)
+                continue;
             var stone = new Stone(record);
             game.setStone(stone);
             board.drawStoneInitial(stone);
@@ -84,7 +86,9 @@ public sealed partial class TsumegoGameManager : StateMachine
 
     public void HandleStateEntered(string stateName) => State.Value = stateName;
 
-    /// <summary>Shows a verdict, which goes with the scene at the latest. Other pop-ups are not this scene's to close.</summary>
+    /// <summary>
+    /// Shows a verdict, which goes with the scene at the latest. Other pop-ups are not this scene's to close.
+    /// </summary>
     public void ShowOwnMessage(PopupWindow message) => ownMessage = message.ShowWindow();
 
     public void CloseOwnMessage() => ownMessage?.DestroyWindow();

@@ -43,6 +43,8 @@ public static class TsumegoGameStatus
         hasToLoadSolvedProblemIdStars = true;
     }
 
-    /// <summary>An answer may have reached the server just as the connection dropped, so the list is fetched again.</summary>
+    /// <summary>
+    /// An answer may have reached the server just as the connection dropped, so the list is fetched again.
+    /// </summary>
     public static void OnConnEvent(bool connected) => hasToLoadSolvedProblemIdStars |= !connected;
 }

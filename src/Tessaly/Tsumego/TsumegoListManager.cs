@@ -15,7 +15,8 @@ public sealed class TsumegoListManager() : MenuScreen(StateName)
     private const string Sample =
         "(;FF[4]GM[1]SZ[19]AB[fc][gc][hb][ic][jb][kc][lc][oe]AW[he][ib][jc][jd][kd][md][me][oc]C[White to capture stones]"
         + "(;W[kb];B[ia](;W[lb]C[CHOICE];B[mc](;W[mb]C[CHOICE];B[nc](;W[nd]C[CHOICE];B[nb];W[ob];B[ma];W[ld]C[RIGHT])"
-        + "(;W[nb];B[nd]))(;W[nc];B[mb])(;W[nb];B[mb])(;W[ld];B[mb]))(;W[mb];B[lb])(;W[mc];B[lb]))(;W[id];B[ia])(;W[mc];B[lb]))";
+        + "(;W[nb];B[nd]))(;W[nc];B[mb])(;W[nb];B[mb])(;W[ld];B[mb]))(;W[mb];B[lb])(;W[mc];B[lb]))"
+        + "(;W[id];B[ia])(;W[mc];B[lb]))";
 
     public static void LoadProblemGame()
     {
@@ -31,7 +32,8 @@ public sealed class TsumegoListManager() : MenuScreen(StateName)
         LoadGameSceneAfterLoadingBanner();
     }
 
-    public static void LoadGameSceneAfterLoadingBanner() => MySceneManager.LoadBehindLoadingWindow(InitManager.TSUMEGO_GAME_SCENE);
+    public static void LoadGameSceneAfterLoadingBanner() =>
+        MySceneManager.LoadBehindLoadingWindow(InitManager.TSUMEGO_GAME_SCENE);
 
     /// <summary>This state has no loading display of its own.</summary>
     public static void ShowLoading() { }

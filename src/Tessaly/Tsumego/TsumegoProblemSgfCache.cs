@@ -13,7 +13,8 @@ public sealed class TsumegoProblemSgfCache(int maxCount)
 
     public int Count => sgfByProblemId.Count;
 
-    public bool TryGet(int problemId, [NotNullWhen(true)] out string? sgf) => sgfByProblemId.TryGetValue(problemId, out sgf);
+    public bool TryGet(int problemId, [NotNullWhen(true)] out string? sgf) =>
+        sgfByProblemId.TryGetValue(problemId, out sgf);
 
     public void Set(int problemId, string? sgf)
     {

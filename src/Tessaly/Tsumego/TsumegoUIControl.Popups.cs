@@ -23,9 +23,11 @@ public sealed partial class TsumegoUIControl
     public static PopupWindow CreateAlertPopupWindowWithoutButton(string? msg, string? title = null) =>
         CreatePopupWindow(PopupBase.Type.alert, title, msg).With(window => window.DisableExitButton());
 
-    public static PopupWindow CreateTsumegoConfigPopupWindow() => Create<PopupWindow>(MyResource.tsumegoConfigWindowTemplate);
+    public static PopupWindow CreateTsumegoConfigPopupWindow() =>
+        Create<PopupWindow>(MyResource.tsumegoConfigWindowTemplate);
 
-    public static PopupWindow CreateReportProblemPopupWindow() => Create<PopupWindow>(MyResource.reportProblemWindowTemplate);
+    public static PopupWindow CreateReportProblemPopupWindow() =>
+        Create<PopupWindow>(MyResource.reportProblemWindowTemplate);
 
     public static (PopupWindow Window, TsumegoRankStarSelection Selection) CreateTsumegoRankStarSelectionWindow()
     {

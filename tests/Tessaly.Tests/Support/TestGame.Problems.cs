@@ -26,11 +26,13 @@ public sealed partial class TestGame
     }
 
     /// <summary>A rank's row in the menu, or the header of the problem scene.</summary>
-    public TsumegoRankRowView RankRow(int rank) => Scenes.All<TsumegoRankRowView>().Single(row => row.viewModel.rankValue == rank);
+    public TsumegoRankRowView RankRow(int rank) =>
+        Scenes.All<TsumegoRankRowView>().Single(row => row.viewModel.rankValue == rank);
 
     /// <summary>The progress and the four star counts, as a rank's row shows them.</summary>
     public string RankTally(int rank) =>
-        string.Join(" | ", RankRow(rank).Descendants().OfType<Label>().Select(label => label.Text).Where(text => text != "").Skip(2));
+        string.Join(" | ", RankRow(rank).Descendants().OfType<Label>().Select(label => label.Text)
+            .Where(text => text != "").Skip(2));
 
     public void ClickRank(int rank) => ClickWhenUncovered(RankRow(rank).rankButton);
 
@@ -95,7 +97,8 @@ public sealed partial class TestGame
             let stone = Attempt.game.getStoneMap(x, y)
             where stone is not null
             select (x, y, stone.IsBlack());
-        var shown = board.Descendants().OfType<Image>().Where(image => image is { Name: "Stone", Active: true }).Select(image =>
+        var stones = board.Descendants().OfType<Image>().Where(image => image is { Name: "Stone", Active: true });
+        var shown = stones.Select(image =>
         {
             Assert.True(board.ConvertScreenPointToBadukIndex(image.ScreenRect.Center, out int x, out int y));
             return (x, y, image.Sprite == MyResource.blackStoneSprite);

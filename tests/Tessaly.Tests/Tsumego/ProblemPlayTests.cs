@@ -28,7 +28,8 @@ public sealed class ProblemPlayTests : ProblemTest
             game.SolveProblem();
             game.UntilPopup("tsumego_solved_all_problems_for_current_rank");
             game.UntilRankMenu().DismissPopups();
-            Assert.Equal($"{rank.totalCount} / {rank.totalCount} | {rank.totalCount} | 0 | 0 | 0", game.RankTally(rank.rankValue));
+            Assert.Equal(
+                $"{rank.totalCount} / {rank.totalCount} | {rank.totalCount} | 0 | 0 | 0", game.RankTally(rank.rankValue));
         }
     }
 
@@ -74,7 +75,8 @@ public sealed class ProblemPlayTests : ProblemTest
     {
         var game = Play(Capture);
         game.ClickText("hint");
-        Assert.Equal([MyResource.hintSolvedSprite, MyResource.hintWrongSprite], game.Attempt.board.HintStoneList.Select(hint => hint.Sprite));
+        Assert.Equal([MyResource.hintSolvedSprite, MyResource.hintWrongSprite],
+            game.Attempt.board.HintStoneList.Select(hint => hint.Sprite));
         game.ClickText("erase");
         Assert.Null(Scenes.Find("HintStone"));
         game.ClickText("hint");
@@ -105,7 +107,8 @@ public sealed class ProblemPlayTests : ProblemTest
         game.Run(game.Attempt.uiControl.OnClickTouchDropOnOff);
 
         Assert.Equal(STATE_TSUMEGO_OPPONENT_TURN, game.Attempt.State.Value);
-        Assert.Equal((3, 0, false), (game.Attempt.StoneList.Count, TsumegoGameStatus.answerAttemptCount, SaveData.TouchDropEnable));
+        Assert.Equal((3, 0, false),
+            (game.Attempt.StoneList.Count, TsumegoGameStatus.answerAttemptCount, SaveData.TouchDropEnable));
         game.AssertProblemBoardShowsPosition();
     }
 
@@ -169,9 +172,13 @@ public sealed class ProblemPlayTests : ProblemTest
         }
 
         (string Name, bool Open)[] sides =
-            [("left", Inked(0, 1, -15, 0)), ("right", Inked(last, 1, 15, 0)), ("bottom", Inked(1, 0, 0, -15)), ("top", Inked(1, last, 0, 15))];
+        [
+            ("left", Inked(0, 1, -15, 0)), ("right", Inked(last, 1, 15, 0)),
+            ("bottom", Inked(1, 0, 0, -15)), ("top", Inked(1, last, 0, 15)),
+        ];
+        var lines = Enumerable.Range(0, board.lineCnt);
         Assert.Equal(openSides, string.Join(' ', sides.Where(side => side.Open).Select(side => side.Name)));
-        Assert.Equal(starPoints, Enumerable.Range(0, board.lineCnt).Sum(x => Enumerable.Range(0, board.lineCnt).Count(y => Inked(x, y, 5, 5))));
+        Assert.Equal(starPoints, lines.Sum(x => lines.Count(y => Inked(x, y, 5, 5))));
         game.AssertProblemBoardShowsPosition();
     }
 }

@@ -43,7 +43,8 @@ public sealed class ProblemSubmissionTests : ProblemTest
     public void The_arrows_wrap_around_and_the_place_is_kept()
     {
         var game = SkipAllAndReplay(7);
-        (string Button, int Id)[] steps = [("NextButton", 2), ("FastPrevButton", 4), ("FastNextButton", 2), ("PrevButton", 1), ("PrevButton", 7)];
+        (string Button, int Id)[] steps =
+            [("NextButton", 2), ("FastPrevButton", 4), ("FastNextButton", 2), ("PrevButton", 1), ("PrevButton", 7)];
         foreach (var (button, id) in steps)
             Assert.Equal(id, game.UntilNextAttempt(() => game.Click(button)));
         Assert.Equal(7, game.UntilNextAttempt(() => game.PlayProblemPoint("cc")));
@@ -122,7 +123,8 @@ public sealed class ProblemSubmissionTests : ProblemTest
 
         Reconnect(game);
         Assert.Equal("0 / 2 | 0 | 0 | 0 | 0", game.OpenRankMenu().RankTally(Rank));
-        game.PlayRank(Rank).UntilNextAttempt(game.SolveProblem);
+        game.PlayRank(Rank).SolveProblem();
+        game.Until(() => ProblemInPlay.Submitted.IsCompleted);
         Assert.Equal(["1:3"], StoredStars());
     }
 

@@ -42,7 +42,9 @@ public abstract class ProblemTest : IDisposable
         File.WriteAllText(Path.Combine(folder.FullName, $"{id}.sgf"), sgf);
     }
 
-    /// <summary>Starts the game, or starts it again, and opens the rank menu. The problems get the ids 1, 2 and so on.</summary>
+    /// <summary>
+    /// Starts the game, or starts it again, and opens the rank menu. The problems get the ids 1, 2 and so on.
+    /// </summary>
     protected TestGame OpenMenu(params string[] problems)
     {
         foreach (var (index, sgf) in problems.Index())
@@ -57,7 +59,8 @@ public abstract class ProblemTest : IDisposable
     /// <summary>The first column of a query of the server's database.</summary>
     protected List<string> Stored(string query)
     {
-        using var database = new SqliteConnection($"Data Source={Path.Combine(World.Folder, "server", "players.db")};Pooling=false");
+        using var database = new SqliteConnection(
+            $"Data Source={Path.Combine(World.Folder, "server", "players.db")};Pooling=false");
         database.Open();
         using var command = new SqliteCommand(query, database);
         using var reader = command.ExecuteReader();

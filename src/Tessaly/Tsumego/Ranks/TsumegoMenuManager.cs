@@ -10,7 +10,9 @@ using Tessaly.Wire;
 
 namespace Tessaly.Tsumego.Ranks;
 
-/// <summary>The lobby's list of problem ranks. The ranks are cached for a while; the progress is fetched each time.</summary>
+/// <summary>
+/// The lobby's list of problem ranks. The ranks are cached for a while; the progress is fetched each time.
+/// </summary>
 public sealed class TsumegoMenuManager : MenuScreen
 {
     private const string DefaultRankDefinitionLifetime = "5h";
@@ -104,7 +106,8 @@ public sealed class TsumegoMenuManager : MenuScreen
     {
         if (SaveGameConfig.LoadRankDefinition() is { } cached)
             return cached;
-        var lifetime = Helper.DurationParse(SaveGameConfig.LoadConfigCache()?.rankDefinition ?? DefaultRankDefinitionLifetime);
+        var lifetime = Helper.DurationParse(
+            SaveGameConfig.LoadConfigCache()?.rankDefinition ?? DefaultRankDefinitionLifetime);
         var definitions = await RequestTsumegoRankDefinitionAsync();
         SaveGameConfig.SaveRankDefinition(definitions, lifetime);
         return definitions;

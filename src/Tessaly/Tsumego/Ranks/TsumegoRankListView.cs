@@ -5,11 +5,13 @@ using Tessaly.Wire;
 namespace Tessaly.Tsumego.Ranks;
 
 /// <summary>The ranks in titled sections. It keeps its scroll position while the player is in the problem scene.</summary>
-public sealed class TsumegoRankListView() : ScrollView(new Column(gap: 20).Padded(new Insets(Theme.LargeGap, 0, Theme.LargeGap, 40)))
+public sealed class TsumegoRankListView()
+    : ScrollView(new Column(gap: 20).Padded(new Insets(Theme.LargeGap, 0, Theme.LargeGap, 40)))
 {
     public const int RanksPerSection = 3;
 
-    private static readonly string[] SectionLocalizationKeys = [.. Enumerable.Range(0, 13).Select(i => $"tsumego_rank_section_{i}")];
+    private static readonly string[] SectionLocalizationKeys =
+        [.. Enumerable.Range(0, 13).Select(i => $"tsumego_rank_section_{i}")];
 
     private static bool s_pendingRestoreScroll;
     private static Vector2 s_savedScrollNormalizedPosition;
@@ -19,7 +21,8 @@ public sealed class TsumegoRankListView() : ScrollView(new Column(gap: 20).Padde
     public Template rowTemplate { get; init; } = MyResource.tsumegoRankPackTemplate;
 
     /// <summary>With none, the list has no section titles.</summary>
-    public Template? sectionHeaderTemplate { get; init; } = new("TsumegoRankSectionHeader", () => new TsumegoRankSectionHeaderView());
+    public Template? sectionHeaderTemplate { get; init; } =
+        new("TsumegoRankSectionHeader", () => new TsumegoRankSectionHeaderView());
 
     public List<TsumegoRankRowViewModel> items { get; } = [];
 
@@ -44,7 +47,8 @@ public sealed class TsumegoRankListView() : ScrollView(new Column(gap: 20).Padde
         foreach (var (index, definition) in definitions.Index())
         {
             if (index % RanksPerSection == 0 && sectionHeaderTemplate is not null)
-                Spawn<TsumegoRankSectionHeaderView>(sectionHeaderTemplate).SetTitle(ResolveSectionTitle(index / RanksPerSection));
+                Spawn<TsumegoRankSectionHeaderView>(sectionHeaderTemplate)
+                    .SetTitle(ResolveSectionTitle(index / RanksPerSection));
 
             var rank = TsumegoRankRowViewModelFactory.Create(definition, null);
             if (progresses.Find(rank.Owns) is { } progress)
@@ -52,7 +56,8 @@ public sealed class TsumegoRankListView() : ScrollView(new Column(gap: 20).Padde
             items.Add(rank);
 
             var row = Spawn<TsumegoRankRowView>(rowTemplate);
-            row.Bind(TsumegoRankRowView.ProblemCountDisplayMode.SolvedProgress, rank, onRankClicked, onRankStarSelectionClicked);
+            row.Bind(
+                TsumegoRankRowView.ProblemCountDisplayMode.SolvedProgress, rank, onRankClicked, onRankStarSelectionClicked);
             rowViews.Add(row);
         }
 
@@ -67,7 +72,8 @@ public sealed class TsumegoRankListView() : ScrollView(new Column(gap: 20).Padde
         rowViews.Clear();
     }
 
-    public void SaveScrollPositionBeforeLeavingGame() => (s_savedScrollNormalizedPosition, s_pendingRestoreScroll) = (NormalizedPosition, true);
+    public void SaveScrollPositionBeforeLeavingGame() =>
+        (s_savedScrollNormalizedPosition, s_pendingRestoreScroll) = (NormalizedPosition, true);
 
     public async Task RestoreScrollAfterLayout()
     {

@@ -18,7 +18,8 @@ public sealed class TsumegoRankRowViewModel
     public int totalCount;
     public int lastProblemId;
 
-    public static TsumegoRankRowViewModel FromUserRankProgress(TsumegoRankDefinition definition, TsumegoUserRankProgress? progress) =>
+    public static TsumegoRankRowViewModel FromUserRankProgress(
+        TsumegoRankDefinition definition, TsumegoUserRankProgress? progress) =>
         TsumegoRankRowViewModelFactory.Create(definition, progress);
 
     /// <summary>The number of problems that a star filter leaves.</summary>

@@ -50,7 +50,8 @@ public sealed class StateTsumegoPlayerTurn : TsumegoState
 
     private bool ChoosePointUnderPointer()
     {
-        bool validPosition = Board.ConvertScreenPointToBadukIndex(Input.PointerPosition, out int baduk_x_idx, out int baduk_y_idx);
+        bool validPosition = Board.ConvertScreenPointToBadukIndex(
+            Input.PointerPosition, out int baduk_x_idx, out int baduk_y_idx);
         if (validPosition)
             (shadow_x_idx, shadow_y_idx) = (baduk_x_idx, baduk_y_idx);
         return validPosition;

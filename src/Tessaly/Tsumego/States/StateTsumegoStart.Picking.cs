@@ -22,7 +22,9 @@ public sealed partial class StateTsumegoStart
         };
     }
 
-    /// <summary>Takes the requested step from the place last shown for this rank and filter, and uses the request up.</summary>
+    /// <summary>
+    /// Takes the requested step from the place last shown for this rank and filter, and uses the request up.
+    /// </summary>
     public static int PickSolvedProblemIdByNaviIndex(
         string genre, string rankUnit, int rankValue, int filterStarCount, List<List<long>> solvedProblemIds)
     {
@@ -49,5 +51,6 @@ public sealed partial class StateTsumegoStart
 
     public static int WrapIndex(int index, int count) => count <= 0 ? 0 : ((index % count) + count) % count;
 
-    private static IEnumerable<int> IdsOf(List<List<long>> rows) => rows.Where(row => row is [_, ..]).Select(row => (int)row[0]);
+    private static IEnumerable<int> IdsOf(List<List<long>> rows) =>
+        rows.Where(row => row is [_, ..]).Select(row => (int)row[0]);
 }

@@ -13,7 +13,8 @@ public sealed partial class StateTsumegoStart
         {
             const string Prefix = "[TsumegoGame] [StateTsumegoStart] RequestSolvedProblemIds";
             MyDebug.Log($"{Prefix}: {genre} {rankUnit} {rankValue}");
-            var reply = await ConnManager.Instance.RequestTsumegoSolvedProblemListAsync(genre, rankUnit, rankValue, filterStarCount);
+            var reply = await ConnManager.Instance.RequestTsumegoSolvedProblemListAsync(
+                genre, rankUnit, rankValue, filterStarCount);
             MyDebug.Log($"{Prefix} response.problemIdStars count: {reply.problemIdStars?.Count}");
             return reply.problemIdStars is null ? null : reply;
         });

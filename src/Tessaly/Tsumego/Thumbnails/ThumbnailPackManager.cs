@@ -4,7 +4,9 @@ using static System.FormattableString;
 
 namespace Tessaly.Tsumego.Thumbnails;
 
-/// <summary>Fetches the archive of a rank's thumbnails, unpacks it into the data folder and finds the images in it.</summary>
+/// <summary>
+/// Fetches the archive of a rank's thumbnails, unpacks it into the data folder and finds the images in it.
+/// </summary>
 public sealed class ThumbnailPackManager : Node
 {
     private readonly string dataFolder = Device.DataFolder;
@@ -33,7 +35,8 @@ public sealed class ThumbnailPackManager : Node
     public bool IsReady => Directory.Exists(ExtractDir);
 
     /// <summary>The address for the log: of its base only the host, since a token may stand anywhere else.</summary>
-    private string LoggedUrl => (Uri.TryCreate(zipBaseUrl, UriKind.Absolute, out var url) ? $"{url.Scheme}://{url.Authority}/" : "")
+    private string LoggedUrl =>
+        (Uri.TryCreate(zipBaseUrl, UriKind.Absolute, out var url) ? $"{url.Scheme}://{url.Authority}/" : "")
         + $".../{RankUniqueId}/{ZipFileName}";
 
     /// <summary>Unpacks an archive, and stops at the first entry that would land outside the folder.</summary>
@@ -92,7 +95,9 @@ public sealed class ThumbnailPackManager : Node
         onComplete?.Invoke(ready);
     }
 
-    /// <summary>Replaces the rank's folder. It gets its name only when it is complete, so half a pack is never ready.</summary>
+    /// <summary>
+    /// Replaces the rank's folder. It gets its name only when it is complete, so half a pack is never ready.
+    /// </summary>
     public void ExtractZip()
     {
         string unfinished = ExtractDir + ".partial";

@@ -4,7 +4,9 @@ using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Tsumego.Thumbnails;
 
-/// <summary>A screen for looking through a thumbnail pack. No menu leads to it; load it by <see cref="SceneName"/>.</summary>
+/// <summary>
+/// A screen for looking through a thumbnail pack. No menu leads to it; load it by <see cref="SceneName"/>.
+/// </summary>
 public sealed class ThumbnailTestController : Column
 {
     public const string SceneName = "ThumbnailTestScene";

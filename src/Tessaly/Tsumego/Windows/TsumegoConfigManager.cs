@@ -5,7 +5,9 @@ using Tessaly.Foundation.Sound;
 
 namespace Tessaly.Tsumego.Windows;
 
-/// <summary>The content of the settings window. Each setting shows the one of its two buttons that tells its value.</summary>
+/// <summary>
+/// The content of the settings window. Each setting shows the one of its two buttons that tells its value.
+/// </summary>
 public sealed class TsumegoConfigManager : Column
 {
     private const float SwitchWidth = 200;

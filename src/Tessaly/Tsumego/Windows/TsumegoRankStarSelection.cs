@@ -4,7 +4,9 @@ using Tessaly.Tsumego.Ranks;
 
 namespace Tessaly.Tsumego.Windows;
 
-/// <summary>The content of the star filter's window: a button for each group of a rank's problems, with its size.</summary>
+/// <summary>
+/// The content of the star filter's window: a button for each group of a rank's problems, with its size.
+/// </summary>
 public sealed class TsumegoRankStarSelection : Column
 {
     private const float StarSize = 52;
@@ -19,7 +21,8 @@ public sealed class TsumegoRankStarSelection : Column
         star3CountText = AddGroup("Star3Button", OnClickStar3Button, new StarRow(3, StarSize));
         star2CountText = AddGroup("Star2Button", OnClickStar2Button, new StarRow(2, StarSize));
         star1CountText = AddGroup("Star1Button", OnClickStar1Button, new StarRow(1, StarSize));
-        star0CountText = AddGroup("Star0Button", OnClickStar0Button, new StarRow(0, StarSize), Theme.Note(Words.Of("tsumego_skipped")));
+        star0CountText = AddGroup(
+            "Star0Button", OnClickStar0Button, new StarRow(0, StarSize), Theme.Note(Words.Of("tsumego_skipped")));
     }
 
     /// <param name="onStarSelectionClicked">Gets the chosen star filter.</param>
