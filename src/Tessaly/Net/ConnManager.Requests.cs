@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tessaly.Net.Sockets;
 using Tessaly.Wire;
 
 namespace Tessaly.Net;
@@ -78,8 +79,10 @@ public sealed partial class ConnManager
                 throw new InvalidOperationException("There is no socket.");
 
             // On a socket that is not connected the request is lost, and ends by its time-out.
-            if (socket.IsConnected)
-                await socket.EmitAsync(requestEvent, json);
+            if (!socket.IsConnected)
+                return;
+            pending.SentOn = socket;
+            await socket.EmitAsync(requestEvent, json);
         }
         catch (Exception error)
         {
@@ -125,5 +128,8 @@ public sealed partial class ConnManager
     {
         public TaskCompletionSource<SocketResponseBase> tcs { get; } =
             new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>Only this socket can bring the answer; one that replaces it knows nothing of the request.</summary>
+        public ServerSocket? SentOn { get; set; }
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
 
     /// <summary>A login, a handshake, a greeting or the answer to a request is on its way.</summary>
     public bool IsWaitingForServer =>
-        attemptUnderWay || (pendingSocketRequests.Count > 0 && socket is { IsConnected: true });
+        attemptUnderWay || pendingSocketRequests.Values.Any(request => request.SentOn is { IsConnected: true });
 
     public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == s_MainThreadId;
 
