@@ -9,7 +9,11 @@ public sealed partial class TsumegoGameManager
 {
     private const float DeadStoneSoundDelay = 1;
 
-    public static void PlayDropSound() => AudioManager.Instance.PlaySfx(Sounds.Drop);
+    public SoundClip stoneDropSound { get; init; } = Sounds.Drop;
+
+    public SoundClip deadStoneSound { get; init; } = Sounds.Capture;
+
+    public SoundClip deadStonesSound { get; init; } = Sounds.Captures;
 
     public int getLastSeq() => GetLastStone()?.record.seq ?? 0;
 
@@ -70,9 +74,11 @@ public sealed partial class TsumegoGameManager
             board.DrawLastStone(stone);
     }
 
-    public void PlayDeadStoneSound() => PlayDeadStoneSoundDelayed(Sounds.Capture).Forget();
+    public void PlayDropSound() => AudioManager.Instance.PlaySfx(stoneDropSound);
 
-    public void PlayDeadStonesSound() => PlayDeadStoneSoundDelayed(Sounds.Captures).Forget();
+    public void PlayDeadStoneSound() => PlayDeadStoneSoundDelayed(deadStoneSound).Forget();
+
+    public void PlayDeadStonesSound() => PlayDeadStoneSoundDelayed(deadStonesSound).Forget();
 
     // A reply's record never lists its captures, so the rules see no ko here: a retake is for the answer tree to judge.
     private bool PlaceReply(Record reply)

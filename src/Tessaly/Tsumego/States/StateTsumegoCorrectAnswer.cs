@@ -10,6 +10,10 @@ public sealed class StateTsumegoCorrectAnswer : TsumegoState
     private const float CorrectSoundSeconds = 0.6f;
     private const float ComboSoundSeconds = 1.5f;
 
+    public SoundClip correctAnswerSound { get; init; } = Sounds.Right;
+
+    public SoundClip star3ComboSound { get; init; } = Sounds.Combo;
+
     public void ProcessCorrectAnswer()
     {
         int stars = (answerAttemptCount + 1) switch
@@ -23,7 +27,7 @@ public sealed class StateTsumegoCorrectAnswer : TsumegoState
         Controller.SendResult(stars);
 
         bool combo = star3ComboCount >= ComboLength;
-        var (sound, seconds) = combo ? (Sounds.Combo, ComboSoundSeconds) : (Sounds.Right, CorrectSoundSeconds);
+        var (sound, seconds) = combo ? (star3ComboSound, ComboSoundSeconds) : (correctAnswerSound, CorrectSoundSeconds);
         AudioManager.Instance.PlaySfxForSeconds(sound, seconds, onComplete: () =>
         {
             if (combo)

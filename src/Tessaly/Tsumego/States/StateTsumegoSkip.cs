@@ -8,13 +8,15 @@ public sealed class StateTsumegoSkip : TsumegoState
 {
     private const float MessageSeconds = 0.8f;
 
+    public SoundClip skipSound { get; init; } = Sounds.Skip;
+
     public async Task ProcessSkip()
     {
         TsumegoGameStatus.answerAttemptCount = 0;
         TsumegoGameStatus.star3ComboCount = 0;
         Controller.SendResult(0);
 
-        AudioManager.Instance.PlaySfx(Sounds.Skip, 0.5f);
+        AudioManager.Instance.PlaySfx(skipSound, 0.5f);
         Controller.ShowOwnMessage(TsumegoUIControl.CreateAlertPopupWindowWithoutButton(Words.Of("tsumego_skip")));
         await Seconds(MessageSeconds);
         Controller.CloseOwnMessage();

@@ -8,9 +8,11 @@ public sealed class StateTsumegoWrongAnswer : TsumegoState
 {
     private const int MessageCount = 5;
 
+    public SoundClip wrongAnswerSound { get; init; } = Sounds.Wrong;
+
     protected override void Enter()
     {
-        AudioManager.Instance.PlaySfx(Sounds.Wrong, 0.4f);
+        AudioManager.Instance.PlaySfx(wrongAnswerSound, 0.4f);
         string message = Words.Of($"tsumego_wrong_answer{Random.Shared.Next(MessageCount)}");
         Controller.ShowOwnMessage(TsumegoUIControl.CreateAlertPopupWindowWithoutButton(message));
         Controller.RetryAfterMiss();
