@@ -65,11 +65,17 @@ public sealed class RealGame : IDisposable
         return display.Read(area);
     }
 
-    /// <summary>Clicks at a screen point as the game counts them, and takes the mouse off the window again.</summary>
-    public void Click(Vector2 point) =>
-        display.Xdotool($"mousemove {Window.Left + (int)point.X} {Window.Bottom - 1 - (int)point.Y} mousedown 1 mouseup 1 mousemove 0 0");
+    /// <summary>Moves the mouse to a screen point as the game counts them.</summary>
+    public void Point(Vector2 point) => display.Xdotool($"mousemove {Window.Left + (int)point.X} {Window.Bottom - 1 - (int)point.Y}");
 
-    public void PressEscape() => display.Xdotool($"mousemove {Window.Left + 1} {Window.Top + 1} key Escape mousemove 0 0");
+    public void Click(Vector2 point)
+    {
+        Point(point);
+        display.Xdotool($"mousedown 1 mouseup 1");
+    }
+
+    /// <summary>With no window manager, the key goes to the window under the mouse.</summary>
+    public void PressEscape() => display.Xdotool($"key Escape");
 
     /// <summary>Ends the program alone, with no warning, as a crash or a power cut would.</summary>
     public void Kill()

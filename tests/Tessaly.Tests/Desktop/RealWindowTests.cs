@@ -1,0 +1,93 @@
+using Tessaly.Boards;
+using Tessaly.Foundation;
+using Tessaly.Game;
+using Tessaly.Rules;
+using Tessaly.Tests.Support;
+using Tessaly.Tsumego;
+
+namespace Tessaly.Tests.Desktop;
+
+/// <summary>The real program: its window, its embedded server, GNU Go and the real clock.</summary>
+public sealed class RealWindowTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("tessaly-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public async Task AFirstEveningFromAnEmptyFolderToACleanExit()
+    {
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, folder);
+        Assert.Equal((549, 976), (real.Window.Width, real.Window.Height));
+        var twinsEngine = new ScriptedEngine();
+        twinsEngine.WillPlay("E5 E4 E3");
+        using var world = new TestWorld { Engine = twinsEngine, AsksConsent = true };
+        using var twin = world.Launch(real.Window.Width, real.Window.Height);
+        var game = new GuidedGame(real, twin);
+
+        // The welcome, the version notes and the question about adverts.
+        game.Click("OK");
+        game.Click("OK");
+        game.Click("Allow");
+
+        game.Click("New game");
+        game.Choose("label_engine_level", "Level 5 (easy)");
+        game.Choose("label_board", "9 x 9");
+        game.Choose("label_play_way", "No komi");
+        game.Click("Start");
+
+        // No engine takes a corner point this early, so these are free in both games.
+        (int X, int Y)[] corners = [(0, 0), (8, 8), (0, 8)];
+        foreach (var (turn, (x, y)) in corners.Index())
+        {
+            game.UntilShown("Final count");
+            game.Click(ScreenPointOf(Board.Instance!, x, y));
+            game.Click(GameManager.Instance!.controls.dropBtn.ScreenRect.Center);
+            RealGame.Until(() => GameInfo.load(Path.Combine(folder, InitManager.SAVE_FILE))!.RecordList.Count == 2 * (turn + 1));
+        }
+        game.Click("Final count");
+        game.Click("OK");
+        RealGame.Until(() => Directory.GetFiles(folder, "*.meta").Length == 1);
+        game.Click("OK");
+
+        game.Click("Games");
+        game.UntilShown("Select all");
+        game.Click(twin.UntilReachable("Button").ScreenRect.Center);
+        game.Click("PrevButton");
+        game.UntilShown(GameManager.Instance!.controls.turnSeqText, "5 moves");
+        game.Click("Exit");
+
+        game.Click("Problems");
+        game.Click("30");
+        game.UntilShown("Hint");
+        game.UntilShown(TsumegoBoard.Instance!, "the first problem");
+        var solution = TsumegoGameManager.Instance!.SgfProblemSession!.GetHintMoves(seq: 1).MinBy(hint => hint.Type)!.Record;
+        game.Click(ScreenPointOf(TsumegoBoard.Instance!, solution.x, solution.y));
+        twin.Until(() => twin.Shows("2 / 12") && TsumegoGameManager.Instance?.IsPlayerTurn == true);
+        game.UntilShown(TsumegoBoard.Instance!, "the second problem");
+        game.Click("Leave");
+
+        game.Click("Play");
+        game.UntilShown("Quit");
+        real.PressEscape();
+        RealGame.Until(() => real.Process.HasExited && !real.LiveProcesses.Any());
+        Assert.Equal((0, ""), (real.Process.ExitCode, await real.Errors));
+
+        var stored = GameInfo.load(Assert.Single(Directory.GetFiles(folder, "*.dat")))!;
+        Assert.Equal(corners, stored.RecordList.Where(move => move.stone == STONE.black).Select(move => (move.x, move.y)));
+        Assert.Equal(81, stored.Ownership!.Length);
+    }
+
+    [Fact]
+    public async Task WithNoDisplayItSaysSoInOneLineAndFails()
+    {
+        using var program = RealGame.Start(folder, displayName: null);
+        string errors = await program.StandardError.ReadToEndAsync();
+        await program.WaitForExitAsync();
+
+        Assert.Equal((1, "Tessaly cannot open a window: no display was found.\n"), (program.ExitCode, errors));
+    }
+
+    private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) => board.LocalToScreen(board.getBoardRectPosByBadukIndex(x, y));
+}
