@@ -24,8 +24,10 @@ public sealed partial class TsumegoBoard
     public void RefreshRankHeaderUI()
     {
         if (TsumegoCurrentRank.ViewModel is { } rank)
+        {
             rankRowView.Bind(
                 TsumegoRankRowView.ProblemCountDisplayMode.CurrentProblem, rank, null, OnRankStarSelectionClicked);
+        }
     }
 
     public void OnRankStarSelectionClicked(TsumegoRankRowViewModel vm) =>

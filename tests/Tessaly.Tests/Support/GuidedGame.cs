@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace Tessaly.Tests.Support;
 
 /// <summary>
@@ -25,25 +23,7 @@ public sealed class GuidedGame(RealGame real, TestGame twin)
     }
 
     /// <summary>Waits until the window shows a control, enabled and uncovered, and gives its middle.</summary>
-    public Vector2 UntilShown(string nameOrText) => UntilShown(twin.UntilReachable(nameOrText), nameOrText);
+    public Vector2 UntilShown(string nameOrText) => Sight.Of(twin, nameOrText).UntilIn(real);
 
-    public Vector2 UntilShown(Widget widget, string what)
-    {
-        // A control lights up under the mouse only when nothing covers it, not even a pop-up that has all but faded.
-        var rect = widget.ScreenRect;
-        real.Point(rect.Center);
-        twin.Send(new InputEvent.MouseMove(rect.Center));
-        twin.Pass(1);
-
-        var area = SKRectI.Round(SKRect.Create(rect.X, Screen.Height - rect.Max.Y, rect.Width, rect.Height));
-
-        // The corners show what lies behind, which may differ.
-        area.Inflate(-area.Height / 6, -area.Height / 6);
-        using var picture = twin.Snapshot();
-        var expected = Enumerable.Range(area.Top, area.Height)
-            .SelectMany(y => Enumerable.Range(area.Left, area.Width).Select(x => picture.GetPixel(x, y)))
-            .ToArray();
-        RealGame.Until(() => real.Read(area).SequenceEqual(expected), $"the window shows \"{what}\"");
-        return rect.Center;
-    }
+    public void UntilShown(Widget widget, string name) => Sight.Of(twin, widget, name).UntilIn(real);
 }

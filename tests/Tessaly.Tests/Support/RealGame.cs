@@ -77,6 +77,13 @@ public sealed class RealGame : IDisposable
     /// <summary>With no window manager, the key goes to the window under the mouse.</summary>
     public void PressEscape() => display.Xdotool($"key Escape");
 
+    /// <summary>Stops the program where it is, with its window still showing.</summary>
+    public void Freeze()
+    {
+        using var signal = Process.Start("sh", ["-c", $"kill -STOP {Process.Id}"]);
+        signal.WaitForExit();
+    }
+
     /// <summary>Ends the program alone, with no warning, as a crash or a power cut would.</summary>
     public void Kill()
     {

@@ -1,4 +1,5 @@
 using System.Net;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Time.Testing;
 using Tessaly.Foundation;
 using Tessaly.Net;
@@ -64,6 +65,19 @@ public sealed class TestWorld : IDisposable
         if (Server is { } running)
             Task.Run(() => running.DisposeAsync().AsTask()).GetAwaiter().GetResult();
         Server = null;
+    }
+
+    /// <summary>The first column of a query of the server's database.</summary>
+    public List<string> AskDatabase(string query)
+    {
+        using var database = new SqliteConnection($"Data Source={Path.Combine(ServerSettings.Folder, "players.db")};Pooling=false");
+        database.Open();
+        using var command = new SqliteCommand(query, database);
+        using var reader = command.ExecuteReader();
+        List<string> rows = [];
+        while (reader.Read())
+            rows.Add(reader.GetString(0));
+        return rows;
     }
 
     /// <summary>Starts the game as a new process would, and runs its first frame.</summary>

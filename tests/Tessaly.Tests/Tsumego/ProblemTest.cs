@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Tessaly.Tests.Support;
 
 namespace Tessaly.Tests.Tsumego;
@@ -57,18 +56,7 @@ public abstract class ProblemTest : IDisposable
     protected TestGame Play(params string[] problems) => OpenMenu(problems).PlayRank(Rank);
 
     /// <summary>The first column of a query of the server's database.</summary>
-    protected List<string> Stored(string query)
-    {
-        using var database = new SqliteConnection(
-            $"Data Source={Path.Combine(World.Folder, "server", "players.db")};Pooling=false");
-        database.Open();
-        using var command = new SqliteCommand(query, database);
-        using var reader = command.ExecuteReader();
-        List<string> rows = [];
-        while (reader.Read())
-            rows.Add(reader.GetString(0));
-        return rows;
-    }
+    protected List<string> Stored(string query) => World.AskDatabase(query);
 
     protected List<string> StoredStars() => Stored("SELECT problem || ':' || stars FROM solves ORDER BY problem");
 }

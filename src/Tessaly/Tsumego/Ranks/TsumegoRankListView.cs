@@ -47,8 +47,10 @@ public sealed class TsumegoRankListView()
         foreach (var (index, definition) in definitions.Index())
         {
             if (index % RanksPerSection == 0 && sectionHeaderTemplate is not null)
+            {
                 Spawn<TsumegoRankSectionHeaderView>(sectionHeaderTemplate)
                     .SetTitle(ResolveSectionTitle(index / RanksPerSection));
+            }
 
             var rank = TsumegoRankRowViewModelFactory.Create(definition, null);
             if (progresses.Find(rank.Owns) is { } progress)
