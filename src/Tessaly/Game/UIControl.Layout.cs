@@ -10,7 +10,7 @@ namespace Tessaly.Game;
 public sealed partial class UIControl
 {
     private const float HeaderHeight = 186;
-    private const float CardWidth = 344;
+    private const float CardWidth = 324;
     private const float BadgeSize = 96;
     private const float ToggleRowHeight = 96;
     private const float SliderHeight = 56;
