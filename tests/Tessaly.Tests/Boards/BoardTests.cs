@@ -71,9 +71,10 @@ public sealed class BoardTests : GameSceneTest
         }
 
         float step = ScreenPointOf(1, 0).X - ScreenPointOf(0, 0).X;
-        Assert.True(Board.ConvertScreenPointToBadukIndex(ScreenPointOf(18, 3) + new Vector2(step * 0.45f), out int x, out int y));
+        var edge = ScreenPointOf(18, 3);
+        Assert.True(Board.ConvertScreenPointToBadukIndex(edge + new Vector2(step * 0.45f), out int x, out int y));
         Assert.Equal((18, 3), (x, y));
-        Assert.False(Board.ConvertScreenPointToBadukIndex(ScreenPointOf(18, 3) + new Vector2(step * 0.55f), out _, out _));
+        Assert.False(Board.ConvertScreenPointToBadukIndex(edge + new Vector2(step * 0.55f), out _, out _));
     }
 
     [Fact]
@@ -87,6 +88,21 @@ public sealed class BoardTests : GameSceneTest
         App.Send(new InputEvent.MouseMove(ScreenPointOf(7, 7)));
         App.Click("DropStoneButton");
         Assert.StartsWith("black E5 took", App.ShownPosition);
+    }
+
+    [Fact]
+    public void A_finger_moves_the_preview_only_once_it_is_held()
+    {
+        App.StartNewGame();
+        void Finger(TouchPhase phase) => App.Send(new InputEvent.Finger(new Touch(7, ScreenPointOf(4, 4), phase)));
+
+        Finger(TouchPhase.Began);
+        Finger(TouchPhase.Ended);
+        Assert.False(Board.isActiveShadowStone());
+
+        Finger(TouchPhase.Began);
+        App.Step();
+        Assert.True(Board.isActiveShadowStone());
     }
 
     [Fact]

@@ -138,5 +138,6 @@ public sealed class ClockTests : GameSceneTest
         Assert.Equal(0, OnlyStoredGame().Meta.blackScore);
     }
 
-    private void Think(params double[] stretches) => Array.ForEach(stretches, seconds => App.Step(TimeSpan.FromSeconds(seconds)));
+    private void Think(params double[] stretches) =>
+        Array.ForEach(stretches, seconds => App.Step(TimeSpan.FromSeconds(seconds)));
 }

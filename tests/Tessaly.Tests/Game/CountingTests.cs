@@ -31,7 +31,8 @@ public sealed class CountingTests : GameSceneTest
         App.UntilPopup("strong");
         Assert.Equal(5, Dots);
         Assert.Equal(
-            "Black 3 pt 1 captured 0.5 potential\nWhite 1 pt 6.5 komi 0.1 potential\nYou 3.5 pt (behind) 83.3% potential (ahead)",
+            "Black 3 pt 1 captured 0.5 potential\nWhite 1 pt 6.5 komi 0.1 potential\n"
+            + "You 3.5 pt (behind) 83.3% potential (ahead)",
             ReadPopup());
         Assert.Equal((STATE_PLAYER_TURN, 0), (App.State, Dots));
 

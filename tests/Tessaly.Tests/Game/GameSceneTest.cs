@@ -24,7 +24,8 @@ public abstract class GameSceneTest : IDisposable
     /// <summary>Launched on first use, so that a test can configure the server before.</summary>
     protected TestGame App => running ??= World.Launch().EnterLobby();
 
-    protected string LastQueryMoves => string.Join(' ', Engine.Queries.Last().Moves.Select(move => move.Colour + move.Point));
+    protected string LastQueryMoves =>
+        string.Join(' ', Engine.Queries.Last().Moves.Select(move => move.Colour + move.Point));
 
     public void Dispose()
     {

@@ -34,7 +34,8 @@ public sealed class KatagoQueryTests
         (rule.handicap, rule.komi, config.katago) = (2, 0, ["a", "1", "b", "\"x\""]);
         Assert.EndsWith(
             """^{"id":"ID","initialStones":[["B","C7"],["B","G3"]],"moves":[], "rules":"tromp-taylor","komi":0,"""
-            + "\"boardXSize\":9,\"boardYSize\":9,\"includeOwnership\":true,\"maxVisits\":900,\"maxTime\":60,\"a\":1,\"b\":\"x\"}",
+            + "\"boardXSize\":9,\"boardYSize\":9,\"includeOwnership\":true,"
+            + "\"maxVisits\":900,\"maxTime\":60,\"a\":1,\"b\":\"x\"}",
             Text(KATAGO_CMD.counting, [.. Handicap.getHandiPoints(2, 9)]));
 
         config.katago = ["odd"];

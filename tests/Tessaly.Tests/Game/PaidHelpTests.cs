@@ -113,7 +113,8 @@ public sealed class PaidHelpTests : GameSceneTest
         Assert.Equal("black A2 B1 E5 H9 J8 took 2, white D4 H8 took 0", App.ShownPosition);
 
         App.ClickText("back_to_game");
-        Assert.Equal((position, "H8", "22:H9 45:C3", gold - price), (App.ShownPosition, App.MarkedPoint, App.ShownNumbers, Gold));
+        Assert.Equal((position, "H8", "22:H9 45:C3"), (App.ShownPosition, App.MarkedPoint, App.ShownNumbers));
+        Assert.Equal(gold - price, Gold);
         App.Play("C3");
         Assert.True(App.Shows(Words.Of("find_best_drop_variation")));
         App.AssertInStep();

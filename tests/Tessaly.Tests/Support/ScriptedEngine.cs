@@ -78,7 +78,9 @@ public sealed class ScriptedEngine : IGoEngine
         {
             moveInfos = [.. lines.Select(Candidate)],
             rootInfo = new RootInfo { winrate = BlackWinRate },
-            ownership = query.IncludeOwnership ? [.. Points(query.BoardSize).Select(point => Ownership(point.X, point.Y))] : [],
+            ownership = query.IncludeOwnership
+                ? [.. Points(query.BoardSize).Select(point => Ownership(point.X, point.Y))]
+                : [],
         };
     }
 }

@@ -104,11 +104,15 @@ public sealed partial class TestGame
         var saved = GameInfo.load(InitManager.SAVE_FILE_PATH)!;
         var savedStones = saved.Rebuild();
         Assert.Equal(position, saved.Position());
-        Assert.Equal(savedStones.Select(stone => $"{stone.record}"), Manager.StoneList.Select(stone => $"{stone.record}"));
+        Assert.Equal(
+            savedStones.Select(stone => $"{stone.record}"),
+            Manager.StoneList.Select(stone => $"{stone.record}"));
     }
 
     private string PointAt(Vector2 screenPoint) =>
-        Manager.board.ConvertScreenPointToBadukIndex(screenPoint, out int x, out int y) ? Manager.Game.ToKatagoPoint(x, y) : "off";
+        Manager.board.ConvertScreenPointToBadukIndex(screenPoint, out int x, out int y)
+            ? Manager.Game.ToKatagoPoint(x, y)
+            : "off";
 
     private string ShownStones(Sprite sprite) => string.Join(' ', Manager.board.stoneLayerRt.Children.OfType<Image>()
         .Where(image => image is { Name: "Stone", IsActiveInScene: true } && image.Sprite == sprite)

@@ -54,14 +54,16 @@ public abstract class FreePlayState : SteppingState
         return stone;
     }
 
-    private static void Discard(List<Stone> stones)
+    private void Discard(List<Stone> stones)
     {
+        MyDebug.Log("GameManager.Instance.StoneList prev cnt : " + (LastIndex + stones.Count - startRecordIndex));
         MyDebug.Log($"removed stones:{stones.Count} from the stone list");
         foreach (Stone stone in stones)
         {
             MyDebug.Log($"destroy x:{stone.record.x}, y:{stone.record.y}");
             stone.image?.Destroy();
         }
+        MyDebug.Log("GameManager.Instance.StoneList after cnt : " + LastIndex);
     }
 
     private void FakePlayNaviSliderValueChanged(float value)

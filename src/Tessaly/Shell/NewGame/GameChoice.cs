@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessaly.Foundation.Options;
+using Tessaly.Game;
 using Tessaly.Rules;
 using Tessaly.Wire;
 
@@ -59,10 +60,10 @@ internal sealed record GameChoice(
         (rule.lineCnt, rule.gameTime) = (LineCnt, ParseClock(GameTime));
 
         var preferences = Device.Preferences;
-        preferences.SetFloat("game_left_time", rule.gameTime[0]);
-        preferences.SetInt("countdown_time", rule.gameTime[1]);
-        preferences.SetInt("countdown_left_count", rule.gameTime[2]);
-        preferences.SetInt("countdown_mode", -1);
+        preferences.SetFloat(GameTimeChecker.LeftTimeKey, rule.gameTime[0]);
+        preferences.SetInt(GameTimeChecker.PeriodKey, rule.gameTime[1]);
+        preferences.SetInt(GameTimeChecker.PeriodsLeftKey, rule.gameTime[2]);
+        preferences.SetInt(GameTimeChecker.ModeKey, -1);
     }
 
     /// <summary>Keeps the choices for the next time the screen opens.</summary>
