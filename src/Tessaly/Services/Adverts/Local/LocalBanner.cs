@@ -36,14 +36,14 @@ internal sealed class LocalBanner : Widget, IBannerAd
 
         // A square at the right end is left to the screen beneath, for the button that removes the banner.
         var strip = BuildStrip(source.NextTip()).Inset(new Insets(0, 0, config.Size.Y, 0));
-        area.Add(new Widget { strip }.At(config.Position).Sized(config.Size.X, config.Size.Y));
+        area.Add(new Widget { strip }.Named(StripName).At(config.Position).Sized(config.Size.X, config.Size.Y));
         Raised?.Invoke(AdEvent.Displayed, "");
     }
 
     public void Hide() => area.DestroyChildren();
 
     private static Row BuildStrip(GoTip tip) =>
-        new Row(gap: Theme.Gap) { Name = StripName, Color = Theme.Panel, Padding = new Insets(Theme.Gap, 0) }.Holding(
+        new Row(gap: Theme.Gap) { Color = Theme.Panel, Padding = new Insets(Theme.Gap, 0) }.Holding(
             new Image(BoardArt.Emblem).Square(78),
             new Label(tip.Text) { FontSize = Theme.NoteSize, Wrap = true, Align = Anchor.Left }.Grow(),
             new LocalizedText("ad_label") { FontSize = Theme.SmallSize, Color = Theme.QuietText });
