@@ -1,4 +1,5 @@
 using Tessaly.Bench;
+using Tessaly.Bench.Game;
 using Tessaly.Bench.Server;
 
 if (args is ["analysis", ..])
@@ -7,6 +8,8 @@ if (args is ["analysis", ..])
 // Arguments name the sections to measure; without any, all are.
 (string Name, Func<IAsyncEnumerable<Figure>> Measure)[] sections =
 [
+    ("window", () => WindowFigures.Measure().ToAsyncEnumerable()),
+    ("screens", () => ScreenFigures.Measure().ToAsyncEnumerable()),
     ("server", ServerFigures.MeasureAsync),
 ];
 

@@ -10,6 +10,15 @@ internal sealed class Timings
 
     public TimeSpan Median => Percentile(50);
 
+    public void Add(TimeSpan sample) => samples.Add(sample);
+
+    public void Time(Action action)
+    {
+        var start = Stopwatch.GetTimestamp();
+        action();
+        samples.Add(Stopwatch.GetElapsedTime(start));
+    }
+
     public async Task TimeAsync(Func<Task> action)
     {
         var start = Stopwatch.GetTimestamp();

@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Options;
 using Tessaly.Rules;
 using Tessaly.Tests.Support;
@@ -17,7 +18,7 @@ internal sealed class KilledPlayer : IDisposable
     private readonly TestWorld world = new() { Engine = new ScriptedEngine() };
     private readonly VirtualDisplay display = new();
     private readonly Dictionary<(int X, int Y), Vector2> points = [];
-    private readonly Sight newGame, start, carryOn, finalCount, confirm, closeResult;
+    private readonly Sight newGame, start, carryOn, finalCount, confirm, closeResult, enginePassed;
     private readonly float step;
     private int storedGames;
 
@@ -40,6 +41,10 @@ internal sealed class KilledPlayer : IDisposable
         for (int i = 0; i < Size * Size; i++)
             points[(i % Size, i / Size)] = board.LocalToScreen(board.getBoardRectPosByBadukIndex(i % Size, i / Size));
 
+        var message = game.Manager.ShowAlert(Words.Of("katago_pass"));
+        enginePassed = Sight.Of(game, message.msgText, "the engine's pass");
+        game.DismissPopups();
+
         game.Click((finalCount = Sight.Of(game, "end_counting")).Point);
         game.Click((confirm = Sight.Of(game, "Action1Button")).Point);
         game.Until(() => StoredGames().Length == 1);
@@ -60,10 +65,13 @@ internal sealed class KilledPlayer : IDisposable
             real.Click(way.UntilIn(real));
         finalCount.UntilIn(real);
 
-        var moment = TimeSpan.FromMilliseconds(random.Next(1200));
+        // By the clock alone nearly every kill would fall while the engine thinks, and none beside a write.
+        int target = GameInfo.load(UnfinishedFile)!.RecordList.Count + random.Next(1, 8);
+        int delay = random.Next(2) == 0 ? 0 : random.Next(200);
         var frozen = Task.Run(async () =>
         {
-            await Task.Delay(moment);
+            RealGame.Until(() => StoredGames().Length > storedGames || MovesSaved() >= target, "the game goes on");
+            await Task.Delay(delay);
             real.Freeze();
         });
         Play(real, () => frozen.IsCompleted);
@@ -84,27 +92,55 @@ internal sealed class KilledPlayer : IDisposable
 
     private string[] StoredGames() => [.. Directory.GetFiles(world.Folder, "tessaly_f-*.dat").OrderBy(File.GetLastWriteTimeUtc)];
 
+    private int MovesSaved()
+    {
+        try
+        {
+            return GameInfo.load(UnfinishedFile)!.RecordList.Count;
+        }
+        catch (FileNotFoundException)
+        {
+            // The game has just been stored.
+            return 0;
+        }
+    }
+
     private void Play(RealGame real, Func<bool> over)
     {
-        void Meet(Sight sight)
+        while (!over())
         {
-            real.Point(sight.Point);
-            RealGame.Until(() => over() || sight.IsIn(real), sight.Name);
+            real.Point(finalCount.Point);
+            RealGame.Until(() => over() || finalCount.IsIn(real) || enginePassed.IsIn(real), "the player's turn");
+            var saved = GameInfo.load(UnfinishedFile)!;
+            if (enginePassed.IsIn(real))
+            {
+                real.PressEscape();
+                RealGame.Until(() => over() || !enginePassed.IsIn(real), "the message closes");
+            }
+            else if (saved.RecordList.Count < MovesBeforeCount)
+            {
+                saved.Rebuild();
+                var free = points.Where(point => saved.getStoneMap(point.Key.X, point.Key.Y) is null).ToList();
+                real.Click(free[random.Next(free.Count)].Value);
+            }
+            else if (AskForCount(real, () => over() || MovesSaved() != saved.RecordList.Count))
+            {
+                return;
+            }
         }
+    }
 
-        while (!over() && GameInfo.load(UnfinishedFile) is { RecordList.Count: < MovesBeforeCount } saved)
-        {
-            saved.Rebuild();
-            var free = points.Where(point => saved.getStoneMap(point.Key.X, point.Key.Y) is null).ToList();
-            real.Click(free[random.Next(free.Count)].Value);
-            Meet(finalCount);
-        }
-        foreach (var way in new[] { finalCount, confirm })
-        {
-            Meet(way);
-            real.Click(way.Point);
-        }
-        Meet(closeResult);
+    /// <param name="overtaken">The picture was behind the game, and the click came in the engine's turn.</param>
+    private bool AskForCount(RealGame real, Func<bool> overtaken)
+    {
+        real.Click(finalCount.Point);
+        real.Point(confirm.Point);
+        RealGame.Until(() => overtaken() || confirm.IsIn(real), "the question about the count");
+        if (!confirm.IsIn(real))
+            return false;
+        real.Click(confirm.Point);
+        real.Point(closeResult.Point);
+        return true;
     }
 
     /// <summary>Reads the stones off the screen, beside the lines, the last-move mark and the dots of a count.</summary>

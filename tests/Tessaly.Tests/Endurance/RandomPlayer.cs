@@ -15,12 +15,6 @@ internal sealed partial class RandomPlayer : IDisposable
          "adc": {"initAndBanner": [true, true], "initAndInter": [true, true], "interPerReward": 2}}
         """;
 
-    // Taken as often as the rest, these would end everything before it began.
-    private static readonly string[] WaysOut =
-        ["leave", "exit", "cancel", "application_quit", "end_counting", "delete", "tab_play", "tab_problems", "tab_shop", "tab_games", "tab_more"];
-
-    private static readonly string[] WaysIn = ["new_game", "load_game", "start", "Action1Button"];
-
     private readonly Random random;
     private readonly FickleEngine engine;
     private readonly TestWorld world;
@@ -123,8 +117,7 @@ internal sealed partial class RandomPlayer : IDisposable
 
     private void ClickControl()
     {
-        Control[] urn = [.. game.ReachableControls().SelectMany(control =>
-            Enumerable.Repeat(control, WaysOut.Contains(control.Name) ? 1 : WaysIn.Contains(control.Name) ? 12 : 4))];
+        Control[] urn = [.. game.ReachableControls().SelectMany(control => Enumerable.Repeat(control, Appeal(control)))];
         if (urn.Length == 0)
         {
             LetTimePass(0.5);
@@ -139,6 +132,15 @@ internal sealed partial class RandomPlayer : IDisposable
             game.Click(point);
         }
     }
+
+    // With even odds the player would leave everything as soon as it began, and be lost in the longest lists.
+    private int Appeal(Control control) => control.Name switch
+    {
+        "fake_play" => game.State == GameManager.STATE_FAKE_PLAY ? 16 : 2,
+        "new_game" or "load_game" or "start" or "Action1Button" => 16,
+        "leave" or "cancel" or "application_quit" or "end_counting" or "delete" => 1,
+        _ => control.Name.StartsWith("tab_", StringComparison.Ordinal) ? 1 : 4,
+    };
 
     /// <summary>Mostly waits for answers and fades, as a player would, but now and then is quicker than they are.</summary>
     private void Settle()
