@@ -25,10 +25,14 @@ public class StateMachine : Widget
         if (next == currentState)
             return;
 
-        currentState?.Active = false;
+        // The exit step or a listener may change the state in turn. That later change holds.
+        var previous = currentState;
+        previous?.Active = false;
+        if (currentState != previous)
+            return;
         currentState = next;
         StateChanged?.Invoke(name);
-        next.Active = true;
+        next.Active = currentState == next;
     }
 
     protected override void OnEnable()

@@ -39,6 +39,24 @@ public class LifecycleTests : PlatformTest
         Assert.Equal("c", machine.CurrentStateName);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChangeMadeByAnExitStepOrAListenerLeavesOneStateActive(bool byExitStep)
+    {
+        var machine = Root.Add(new StateMachine { InitialState = "a" }.Holding(
+            new Probe("a", log) { OnExit = byExitStep ? state => state.ChangeState("c") : null }.Hidden(),
+            new Probe("b", log).Hidden(),
+            new Probe("c", log).Hidden()));
+        if (!byExitStep)
+            machine.StateChanged += _ => machine.ChangeState("c");
+
+        machine.ChangeState("b");
+
+        Assert.Equal("c", machine.CurrentStateName);
+        Assert.Equal("c", Assert.Single(machine.Children, state => state.Active).Name);
+    }
+
     [Fact]
     public void StepsFollowTheTimeScaleAndEndWithTheirOwner()
     {
@@ -126,6 +144,8 @@ public class LifecycleTests : PlatformTest
 
         public Action<State>? OnEntry { get; init; }
 
+        public Action<State>? OnExit { get; init; }
+
         protected override void OnCreate() => log.Add($"{Name} create");
 
         protected override void OnEnable()
@@ -136,7 +156,11 @@ public class LifecycleTests : PlatformTest
 
         protected override void OnStart() => log.Add($"{Name} start");
 
-        protected override void OnDisable() => log.Add($"{Name} disable");
+        protected override void OnDisable()
+        {
+            log.Add($"{Name} disable");
+            OnExit?.Invoke(this);
+        }
 
         protected override void OnDestroy() => log.Add($"{Name} destroy");
     }
