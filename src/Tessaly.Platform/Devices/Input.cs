@@ -20,6 +20,9 @@ public static class Input
     /// <summary>The back key went down in this frame and no <see cref="Modal"/> took it.</summary>
     public static bool BackPressed => App.Current.Input.BackPressed;
 
+    /// <summary>What lay under the pointer when this frame's input arrived, even if a click has since removed it.</summary>
+    public static Widget? PointerTarget => App.Current.Router.Target;
+
     /// <summary>The topmost widget that takes hits at a screen point.</summary>
     public static Widget? HitTest(Vector2 screenPoint) => InputRouter.HitTest(screenPoint);
 }

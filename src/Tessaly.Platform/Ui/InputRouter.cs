@@ -13,6 +13,8 @@ internal sealed class InputRouter
 
     public Control? Hovered { get; private set; }
 
+    public Widget? Target { get; private set; }
+
     public static Widget? HitTest(Vector2 point)
     {
         foreach (var canvas in Enumerable.Reverse(Canvas.Shown()))
@@ -34,7 +36,7 @@ internal sealed class InputRouter
         }
 
         TouchPhase? phase = input.Touches.Count > 0 ? input.Touches[0].Phase : null;
-        var hit = HitTest(input.Pointer);
+        var hit = Target = HitTest(input.Pointer);
         var control = hit?.Enclosing<Control>();
         Hover(scrolling || (pressed is not null && pressed != control) ? null : control);
         if (input.Wheel != 0)

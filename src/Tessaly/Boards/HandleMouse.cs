@@ -13,7 +13,8 @@ public sealed class HandleMouse
     /// <summary>That press is being held, so the placement preview may follow the pointer.</summary>
     public bool allowMouseInput { get; private set; }
 
-    public static bool IsPointerOverUIObject() => Input.HitTest(Input.PointerPosition) is not null;
+    public static bool IsPointerOverUIObject() =>
+        (Input.PointerTarget ?? Input.HitTest(Input.PointerPosition)) is not null;
 
     /// <summary>To be called once a frame while the preview is in use.</summary>
     public void processInput()

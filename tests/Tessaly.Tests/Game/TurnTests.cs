@@ -1,5 +1,6 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
 using Tessaly.Rules;
 using Tessaly.Wire;
 using static Tessaly.Game.GameManager;
@@ -41,6 +42,23 @@ public sealed class TurnTests : GameSceneTest
         ClosePopup("only_touch_drop");
         App.ClickPoints("E5");
         Assert.StartsWith("black D4 E5 took", App.ShownPosition);
+    }
+
+    [Fact]
+    public void The_click_that_takes_a_notice_away_plays_no_stone_beneath_it()
+    {
+        App.StartNewGame();
+        App.Click("TouchDropOnOffButton");
+        ClosePopup("only_touch_drop");
+        App.Pass(1);
+        Notice.Show("Above", string.Join('\n', Enumerable.Range(1, 10)));
+        var notice = Notice.Show("Over the board", string.Join('\n', Enumerable.Range(1, 10)));
+        Assert.True(App.Manager.board.ConvertScreenPointToBadukIndex(notice.ScreenRect.Center, out _, out _));
+
+        App.Click(notice);
+
+        Assert.True(notice.IsDestroyed);
+        Assert.Empty(App.Manager.Game.RecordList);
     }
 
     [Fact]
