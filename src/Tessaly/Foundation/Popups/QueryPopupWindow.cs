@@ -17,6 +17,9 @@ public sealed class QueryPopupWindow : PopupBase
         action12 = AddChoice("Action12Button", compact with { Fill = Theme.Selected });
         action13 = AddChoice("Action13Button", compact with { Fill = Theme.Selected });
         action2 = AddChoice("Action2Button", compact);
+
+        // Four buttons are narrow, and the Japanese word would be cut in two.
+        action2.Button.Label.Wrap = false;
     }
 
     private protected override bool GuardsBoard => false;
