@@ -40,7 +40,7 @@ internal sealed class EmbeddedServer(string dataFolder) : IDisposable
                 lock (gate)
                     File.AppendAllLines(path, [line]);
             }
-            catch (IOException)
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException)
             {
                 Console.Error.WriteLine(line);
             }

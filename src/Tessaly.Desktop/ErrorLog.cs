@@ -5,16 +5,21 @@ namespace Tessaly.Desktop;
 /// <summary>Where the exceptions of callbacks go: standard error, and "errors.log" in the data folder.</summary>
 internal sealed class ErrorLog(string dataFolder)
 {
-    private string? last;
+    private const int Remembered = 20;
+
+    private readonly Queue<string> recent = new();
 
     public void Write(Exception error)
     {
-        // A callback that fails in every frame would otherwise fill the disk.
-        string text = error.ToString();
-        if (text == last)
+        // Callbacks that fail in every frame would otherwise fill the disk. Their messages may differ each time.
+        string origin = error.GetType() + error.StackTrace;
+        if (recent.Contains(origin))
             return;
-        last = text;
+        if (recent.Count == Remembered)
+            recent.Dequeue();
+        recent.Enqueue(origin);
 
+        string text = error.ToString();
         Console.Error.WriteLine(text);
         try
         {

@@ -41,6 +41,9 @@ internal static class Program
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, Theme.Background, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
         using var app = new App(device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder).Write);
+
+        // Nobody can log on without an id, so a folder that cannot keep one ends the start here, with the reason.
+        _ = Device.UniqueId;
         using var speaker = new Speaker(app.Mixer);
 
         app.RunOnLoop(() => TessalyApp.Start(

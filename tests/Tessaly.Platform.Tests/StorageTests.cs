@@ -17,6 +17,19 @@ public class StorageTests : PlatformTest
         Assert.Equal(7, reread.GetInt("text", 7));
     }
 
+    [Fact]
+    public void AFailedWriteIsReportedOnceAndMadeGoodLater()
+    {
+        Directory.CreateDirectory(PreferenceFile);
+        Device.Preferences.SetInt("kept", 1);
+        Assert.ThrowsAny<SystemException>(() => Host.Pass(1));
+        Host.Pass(2);
+
+        Directory.Delete(PreferenceFile);
+        Device.Preferences.Save();
+        Assert.Equal(1, new Preferences(PreferenceFile, Clock).GetInt("kept"));
+    }
+
     [Theory]
     [InlineData("{\"cut\": \"sho")]
     [InlineData("[1, 2]")]

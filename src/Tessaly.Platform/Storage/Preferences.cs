@@ -15,6 +15,7 @@ public sealed class Preferences
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    private bool unsaved;
     private long? changedAt;
 
     public Preferences(string path, TimeProvider clock)
@@ -56,7 +57,7 @@ public sealed class Preferences
     /// <summary>Writes pending changes now.</summary>
     public void Save()
     {
-        if (changedAt is null)
+        if (!unsaved)
             return;
 
         var buffer = new ArrayBufferWriter<byte>();
@@ -73,10 +74,10 @@ public sealed class Preferences
             json.WriteEndObject();
         }
 
-        // Should the write fail, the next try comes after the usual delay and not in every frame.
-        changedAt = clock.GetTimestamp();
-        AtomicFile.Write(path, buffer.WrittenSpan);
+        // Should the write fail, the next try waits for another change or for the end of the run.
         changedAt = null;
+        AtomicFile.Write(path, buffer.WrittenSpan);
+        unsaved = false;
     }
 
     internal void SaveIfDue()
@@ -93,7 +94,11 @@ public sealed class Preferences
         MarkChanged();
     }
 
-    private void MarkChanged() => changedAt ??= clock.GetTimestamp();
+    private void MarkChanged()
+    {
+        unsaved = true;
+        changedAt ??= clock.GetTimestamp();
+    }
 
     private void Load()
     {

@@ -89,5 +89,17 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((1, "Tessaly cannot open a window: no display was found.\n"), (program.ExitCode, errors));
     }
 
+    [Fact]
+    public async Task AFolderThatCannotKeepTheDeviceIdIsNamedInOneLine()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "device-id"));
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, folder);
+        RealGame.Until(() => real.Process.HasExited);
+
+        Assert.Equal(1, real.Process.ExitCode);
+        Assert.Matches($@"\ATessaly cannot use its data folder {folder}: .*\n\z", await real.Errors);
+    }
+
     private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) => board.LocalToScreen(board.getBoardRectPosByBadukIndex(x, y));
 }

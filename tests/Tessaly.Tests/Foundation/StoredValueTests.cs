@@ -80,6 +80,18 @@ public sealed class StoredValueTests : IDisposable
     }
 
     [Fact]
+    public void SoundGoesOffAtOnceEvenIfThatCannotBeStored()
+    {
+        using var game = world.Launch();
+        var obstacle = Directory.CreateDirectory(Path.Combine(world.Folder, "preferences.json"));
+        AudioManager.Instance.PlaySfx(Sounds.Combo);
+        AudioManager.Instance.SetSoundEnabled(false);
+        obstacle.Delete();
+
+        Assert.False(game.App.Mixer.Mix(new float[1]));
+    }
+
+    [Fact]
     public void SoundStaysOffAfterARestartAndATimedEffectStillCompletes()
     {
         using (var first = world.Launch())

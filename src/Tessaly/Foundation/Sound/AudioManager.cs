@@ -25,7 +25,15 @@ public sealed class AudioManager : Node
     {
         soundEnabled = enabled;
         Device.Preferences.SetInt(SoundEnabledKey, enabled ? 1 : 0);
-        Device.Preferences.Save();
+        try
+        {
+            Device.Preferences.Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // The switch must work on a full disk too.
+            MyDebug.LogWarning("The sound switch was not stored: " + error.Message);
+        }
         if (!enabled)
             StopAllSound();
         else if (restartBgmWhenSoundOn)
