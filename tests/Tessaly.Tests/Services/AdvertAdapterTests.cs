@@ -73,10 +73,10 @@ public sealed class AdvertAdapterTests : IDisposable
     }
 
     [Fact]
-    public void TheSecondSourceShowsAnAdvertThatArrivesSoonAndRewardsItOnce()
+    public void TheSecondSourceShowsAnAdvertThatArrivesLateAndRewardsItOnce()
     {
         var advert = RequestWhileLoading();
-        game.Pass(1);
+        game.Pass(10);
         advert.Raise(AdEvent.Loaded);
         game.Pass(10);
         Assert.True(ProxyAds.Instance.IsRewardPending);
@@ -92,15 +92,12 @@ public sealed class AdvertAdapterTests : IDisposable
 
     [Theory]
     [InlineData("failure")]
-    [InlineData("silence")]
     [InlineData("another scene")]
     public void TheSecondSourceGivesUpWaiting(string after)
     {
         var advert = RequestWhileLoading();
         if (after == "failure")
             advert.Raise(AdEvent.LoadFailed);
-        else if (after == "silence")
-            game.Pass(4);
         else
             game.Run(() => Scenes.Load(InitManager.LOBBY_SCENE));
         game.Step();
@@ -108,6 +105,18 @@ public sealed class AdvertAdapterTests : IDisposable
         Assert.False(ProxyAds.Instance.IsRewardPending);
         advert.Raise(AdEvent.Loaded);
         Assert.Equal(0, advert.Shown);
+    }
+
+    [Fact]
+    public void TheFirstSourceTakesTheNextRequestWhileTheSecondIsStillLoading()
+    {
+        StartSecond(network);
+        game.Run(() => ProxyAds.Instance.ShowRewardedAd(() => rewards++));
+        Assert.True(MediationAds.Instance.pendingRewardedShow);
+
+        game.Run(() => ProxyAds.Instance.ShowRewardedAd(() => rewards++));
+        game.WatchAdvert();
+        Assert.Equal(1, rewards);
     }
 
     private static GoogleAds StartFirst(ScriptedAdNetwork over, bool testMode = false)

@@ -17,7 +17,7 @@ public sealed partial class GoogleAds(IAdNetwork network) : Node
     public static IReadOnlyList<string> TestDeviceIds { get; } = ["SIMULATOR", "5A1D08F3B6E4C927D0A3F15B8C62E49F"];
 
     /// <summary>A rewarded advert of this source is on screen.</summary>
-    public bool IsRewardPending { get; private set; }
+    public bool IsRewardShowing { get; private set; }
 
     private string RewardedUnit => testMode ? "ca-app-pub-3940256099942544/5224354917" : Publisher + "6810592736";
 
@@ -34,7 +34,7 @@ public sealed partial class GoogleAds(IAdNetwork network) : Node
 
     public void CreateRewardedAd()
     {
-        IsRewardPending = false;
+        IsRewardShowing = false;
         _rewardedAd?.Destroy();
         _rewardedAd = null;
         Load(FullScreenKind.Rewarded, RewardedUnit, loaded => _rewardedAd = loaded, CreateRewardedAd);
@@ -68,7 +68,7 @@ public sealed partial class GoogleAds(IAdNetwork network) : Node
         if (_rewardedAd is not { IsReady: true })
             return false;
         this.rewardDone = rewardDone;
-        IsRewardPending = true;
+        IsRewardShowing = true;
         _rewardedAd.Show((amount, type) =>
         {
             MyDebug.Log($"Rewarded ad granted a reward: {amount} {type}");

@@ -24,8 +24,8 @@ public sealed class MediationAds(IMediationNetwork network) : Node
 
     public bool bannerCreated => bannerAd is not null;
 
-    /// <summary>A rewarded advert of this source is on screen, or will be as soon as it has loaded.</summary>
-    public bool IsRewardPending => pendingRewardedShow || rewardedAd is { IsShowing: true };
+    /// <summary>A rewarded advert of this source is on screen.</summary>
+    public bool IsRewardShowing => rewardedAd is { IsShowing: true };
 
     private static string appKey => GameSettings.Current.MediationAppKey;
 

@@ -3,9 +3,6 @@ namespace Tessaly.Services.Adverts;
 /// <summary>Keeps a full-screen advert of the mediation network loaded, and shows it now or as soon as it is there.</summary>
 internal sealed class MediationSlot(IFullScreenAd advert) : Node
 {
-    /// <summary>After this long the player has moved on, and the advert would come out of the blue.</summary>
-    private const float LongestWaitSeconds = 3;
-
     public bool ShowsWhenLoaded { get; private set; }
 
     public bool IsShowing { get; private set; }
@@ -15,12 +12,11 @@ internal sealed class MediationSlot(IFullScreenAd advert) : Node
     {
         if (advert.IsReady)
         {
-            StopWaiting();
-            IsShowing = true;
+            (ShowsWhenLoaded, IsShowing) = (false, true);
             advert.Show();
             return true;
         }
-        WaitForLoad().Forget();
+        ShowsWhenLoaded = true;
         advert.Load();
         return false;
     }
@@ -39,21 +35,8 @@ internal sealed class MediationSlot(IFullScreenAd advert) : Node
         advert.Destroy();
     }
 
-    private async Task WaitForLoad()
-    {
-        StopSteps();
-        ShowsWhenLoaded = true;
-        await RealSeconds(LongestWaitSeconds);
-        ShowsWhenLoaded = false;
-    }
-
-    private void StopWaiting()
-    {
-        StopSteps();
-        ShowsWhenLoaded = false;
-    }
-
-    private void OnSceneLoaded(string sceneName) => StopWaiting();
+    // The screen that asked for the advert is gone, and with it whatever the reward was for.
+    private void OnSceneLoaded(string sceneName) => ShowsWhenLoaded = false;
 
     private void OnEvent(AdEvent what, string reason)
     {
@@ -64,11 +47,10 @@ internal sealed class MediationSlot(IFullScreenAd advert) : Node
                 Show();
                 break;
             case AdEvent.LoadFailed:
-                StopWaiting();
+                ShowsWhenLoaded = false;
                 break;
             case AdEvent.DisplayFailed:
-                StopWaiting();
-                IsShowing = false;
+                ShowsWhenLoaded = IsShowing = false;
                 break;
             case AdEvent.Closed:
                 IsShowing = false;

@@ -28,7 +28,9 @@ public sealed class ProxyAds : Node
     public static SOURCE currentBanner { get; private set; } = SOURCE.MAX;
 
     /// <summary>True from a request for a rewarded advert until it is closed or could not be shown.</summary>
-    public bool IsRewardPending => GoogleAds.Instance.IsRewardPending || MediationAds.Instance.IsRewardPending;
+    public bool IsRewardPending => IsRewardShowing || MediationAds.Instance.pendingRewardedShow;
+
+    private static bool IsRewardShowing => GoogleAds.Instance.IsRewardShowing || MediationAds.Instance.IsRewardShowing;
 
     private static AdConfig Config => GlobalServerConfig.Instance.config.adc;
 
@@ -114,7 +116,7 @@ public sealed class ProxyAds : Node
     public void ShowRewardedAd(RewardAdDone rewardDone)
     {
         var source = findAvailableReward();
-        if (source == SOURCE.MAX || IsRewardPending)
+        if (source == SOURCE.MAX || IsRewardShowing)
             return;
         bool shown = source == SOURCE.GOOGLE
             ? GoogleAds.Instance.ShowRewardedAd(rewardDone)
