@@ -3,6 +3,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Options;
 using Tessaly.Rules;
 using Tessaly.Rules.Files;
+using Tessaly.Shell.Lobby;
 using Tessaly.Tests.Rules;
 
 namespace Tessaly.Tests.Shell;
@@ -96,6 +97,27 @@ public sealed class LobbyTests : MenuTest
         ReturnToLobby();
         Assert.False(Game.Shows(Words.Of("load_game")));
         Assert.False(Game.Shows(Words.Of("load_game_info")));
+    }
+
+    [Fact]
+    public void NewGameAndContinueWaitForALogon()
+    {
+        TestGames.Finished().save(UnfinishedGame);
+        var link = Game.Link;
+        var lobby = Scenes.Find<LobbyManager>()!;
+        World.StopServer();
+        Game.Until(() => !link.hasLogon());
+
+        // The disconnect window covers the buttons, but it goes a moment before the server's greeting comes.
+        Game.Run(lobby.OnClickNewGameButton);
+        Game.Run(lobby.OnClickLoadGameButton);
+        Game.Pass(1);
+        Assert.Equal((InitManager.LOBBY_SCENE, "LobbyState"), (Scenes.Current, Game.MenuState));
+        Assert.Empty(InitManager.PrevLobbySceneStateStack);
+
+        World.StartServer();
+        Game.ClickText("reconnect");
+        Game.UntilLogon().ContinueGame();
     }
 
     [Theory]

@@ -86,8 +86,10 @@ public sealed class MorePageTests : MenuTest
         Game.Run(dialogue.OnClickAction1Button);
         Game.UntilPopup("success_linked_with_google_play_games_but_failed_register_link");
 
+        Game.PressBack();
         World.StartServer();
-        Restart();
+        Game.ClickText("reconnect");
+        Game.UntilLogon().DismissPopups();
         PressLink();
         Game.UntilPopup("success_linked_with_google_play_games");
         Game.DismissPopups();

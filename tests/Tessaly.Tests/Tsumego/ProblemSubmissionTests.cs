@@ -3,6 +3,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Shell.Lobby;
 using Tessaly.Tests.Support;
 using Tessaly.Tsumego;
+using Tessaly.Tsumego.Windows;
 
 namespace Tessaly.Tests.Tsumego;
 
@@ -103,6 +104,20 @@ public sealed class ProblemSubmissionTests : ProblemTest
 
         game.UntilPopup("report_problem_success");
         Assert.Equal(["1 report_problem_wrong_level"], Stored("SELECT problem || ' ' || category FROM reports"));
+    }
+
+    [Fact]
+    public void A_report_that_fails_says_so_and_leaves_the_problem_playable()
+    {
+        var game = Play(Capture);
+        game.ClickText("report");
+        game.ClickText("report_this_problem");
+        Stored("DROP TABLE reports");
+
+        game.Click(Scenes.Find<TsumegoReportProblem>()!.reportProblemButton!);
+        Assert.Equal([game.UntilPopup("error")], game.Popups);
+        game.DismissPopups();
+        game.SolveProblem();
     }
 
     [Theory]

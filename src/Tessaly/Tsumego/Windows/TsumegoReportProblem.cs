@@ -23,6 +23,9 @@ public sealed class TsumegoReportProblem : Widget
     /// <summary>The problem that the window was opened for; with none, the current one is reported.</summary>
     public ProblemInPlay? Problem { get; set; }
 
+    /// <summary>The send button, which belongs to the window around this content.</summary>
+    public Button? reportProblemButton => Enclosing<PopupWindow>()?.action1Button;
+
     /// <summary>Sends the report and shows how that ended, by when the window has usually closed.</summary>
     public async Task OnClickReportProblemButton()
     {
