@@ -15,6 +15,9 @@ public sealed partial class TsumegoGameManager
     {
         var window = TsumegoUIControl.CreateTsumegoConfigPopupWindow();
         window.SetTitle(Words.Of("configuration"));
+
+        // The sound has a switch in both places, and another attempt may have begun behind the window.
+        window.SetExitCallback(() => Instance?.uiControl.RefreshToggles());
         window.ShowWindow();
     }
 

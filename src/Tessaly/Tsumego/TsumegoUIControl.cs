@@ -1,5 +1,6 @@
 using Tessaly.Boards;
 using Tessaly.Foundation;
+using Tessaly.Foundation.Options;
 using Tessaly.Rules;
 
 namespace Tessaly.Tsumego;
@@ -31,9 +32,17 @@ public sealed partial class TsumegoUIControl : BoardControls
             exitGameBtn = new("leave", () => gameManager?.OnClickGameQuitButton()),
         ];
 
+        var toggles = new Row(gap: Theme.SmallGap)
+        {
+            OptionToggle(SoundToggle, OnClickSoundOnOff),
+            new Spacer(),
+            OptionToggle(TouchDropToggle, OnClickTouchDropOnOff),
+            OptionToggle(AutoGoldToggle, OnClickAutoGoldOnOff),
+        };
+
         Add(new Column(gap: Theme.Gap)
         {
-            new Row(justify: Justify.Center) { turnPlate },
+            new Widget { new Row(justify: Justify.Center) { turnPlate }, toggles },
             waysOn.Sized(height: Theme.IconButtonSize),
             new Spacer(),
             new Row(gap: Theme.SmallGap).Sized(height: Theme.ButtonHeight).Holding(buttons.Select(button => button.Grow())),
@@ -53,8 +62,15 @@ public sealed partial class TsumegoUIControl : BoardControls
     /// <summary>Lays a plate of the player's colour under the turn label, which is written in the other.</summary>
     public void ShowTurn(STONE stone) => turnPlate.Color = stone == STONE.white ? Theme.Text : Theme.Panel;
 
+    public void RefreshToggles()
+    {
+        SaveData.LoadOption();
+        ShowToggles();
+    }
+
     protected override void OnStart()
     {
+        RefreshToggles();
         dropBtn.Active = true;
         EnableButton(dropBtn, false);
         EnableButton(exitGameBtn, true);

@@ -1,6 +1,8 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Options;
+using Tessaly.Foundation.Screens;
+using Tessaly.Foundation.Sound;
 using Tessaly.Tests.Support;
 using Tessaly.Tsumego;
 using Tessaly.Tsumego.Ranks;
@@ -139,6 +141,33 @@ public sealed class ProblemPlayTests : ProblemTest
         game.SolveProblem();
         game.Pass(0.5);
         Assert.Contains("capture", game.PlayedSounds);
+    }
+
+    [Fact]
+    public void The_toggles_store_their_options_but_only_sound_switches_during_the_reply()
+    {
+        var game = Play("(;SZ[19]AB[dd];B[aa];W[bb];B[cc]C[RIGHT])");
+        (string Toggle, string Explanation)[] options =
+            [("TouchDropOnOffButton", "only_touch_drop"), ("AutoGoldOnOffButton", "auto_gold")];
+        foreach (var (toggle, explanation) in options)
+        {
+            game.Click(toggle);
+            game.UntilPopup(explanation);
+            game.DismissPopups();
+        }
+
+        game.PlayProblemPoint("aa");
+        game.Click("TouchDropOnOffButton");
+        game.Click("AutoGoldOnOffButton");
+        game.Click("SoundOnOffButton");
+        SaveData.LoadOption();
+        Assert.Equal(
+            (true, true, false), (SaveData.TouchDropEnable, SaveData.AutoGoldEnable, AudioManager.Instance.soundEnabled));
+
+        var soundIcon = Scenes.Find<IconButton>("SoundOnOffButton")!.Icon;
+        float faint = soundIcon.Color.A;
+        ToggleSetting(game, "sound_off");
+        Assert.True(soundIcon.Color.A > faint);
     }
 
     [Fact]
