@@ -104,7 +104,6 @@ public sealed partial class TsumegoBoard : BoardView
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        rankStarSelectionPopupWindow?.DestroyWindow();
         Instance = null;
     }
 

@@ -75,6 +75,16 @@ public sealed class ProblemSubmissionTests : ProblemTest
     }
 
     [Fact]
+    public void The_star_filter_stays_open_while_the_next_problem_loads_behind_it()
+    {
+        var game = Play(Captures(2));
+        game.SolveProblem();
+        Assert.Equal(2, game.UntilNextAttempt(() => game.Click("StarSelectionButton")));
+        Assert.Equal(1, game.UntilNextAttempt(() => game.Click("Star3Button")));
+        Assert.Empty(game.Popups);
+    }
+
+    [Fact]
     public void Without_automatic_loading_the_player_chooses_to_go_on_or_to_leave()
     {
         var game = Play(Captures(3));
