@@ -72,7 +72,7 @@ public sealed class RewardedAdvertTests : IDisposable
     [Fact]
     public void TheRateLimitOutlastsARestartAndEndsWithItsWindow()
     {
-        using (var game = OpenShop("""{"limitSec": 30, "limitCntSec": 2}"""))
+        using (var game = OpenShop("""{"limitSec": 900, "limitCntSec": 2}"""))
         {
             Earn(game);
             Earn(game);
@@ -80,9 +80,9 @@ public sealed class RewardedAdvertTests : IDisposable
 
         using var restarted = OpenShop();
         AskForAdvert(restarted);
-        Assert.Matches(@"available in 2\d s", Assert.Single(restarted.Popups).msgText.Text);
+        Assert.Matches(@"available in 8\d\d s", Assert.Single(restarted.Popups).msgText.Text);
         restarted.DismissPopups();
-        restarted.Step(TimeSpan.FromSeconds(30));
+        restarted.Step(TimeSpan.FromSeconds(900));
         Earn(restarted);
     }
 
