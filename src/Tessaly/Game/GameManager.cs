@@ -13,7 +13,7 @@ namespace Tessaly.Game;
 /// Runs the game scene: it builds the game, owns its stones, and hands the screen's buttons and the engine's answers
 /// to whichever of its twelve states is current.
 /// </summary>
-public sealed partial class GameManager : StateMachine
+public sealed partial class GameManager : BoardController
 {
     private const float BoardPollSeconds = 0.01f;
 
@@ -47,6 +47,10 @@ public sealed partial class GameManager : StateMachine
         Game.Rule.gameType == GAME_TYPE.EARLY
         && getLastSeq() >= GlobalServerConfig.Instance.config.earlyGameMaxStones
         && GetNextStone() == STONE.black;
+
+    protected override GameInfo Model => Game;
+
+    protected override BoardView View => board;
 
     // The game's own rule keeps the mode in which it was begun.
     private static GAME_MODE Mode => Rule.Instance.gameMode;

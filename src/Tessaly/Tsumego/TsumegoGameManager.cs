@@ -1,4 +1,5 @@
 using SgfTsumego;
+using Tessaly.Boards;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Rules;
@@ -9,7 +10,7 @@ namespace Tessaly.Tsumego;
 /// Drives the problem scene. It lives for one attempt at one problem: a retry and the next problem load the scene anew,
 /// and what must outlast that is in <see cref="TsumegoGameStatus"/>.
 /// </summary>
-public sealed partial class TsumegoGameManager : StateMachine
+public sealed partial class TsumegoGameManager : BoardController
 {
     public const string STATE_TSUMEGO_START = "StateTsumegoStart";
     public const string STATE_TSUMEGO_PLAYER_TURN = "StateTsumegoPlayerTurn";
@@ -37,15 +38,16 @@ public sealed partial class TsumegoGameManager : StateMachine
     /// <summary>The name of the state entered last.</summary>
     public ObservableValue<string> State { get; } = new("none");
 
-    /// <summary>Every stone in the order placed, the setup stones first.</summary>
-    public List<Stone> StoneList { get; set; } = [];
-
     /// <summary>None until the problem has started.</summary>
     public SgfProblemSession? SgfProblemSession { get; private set; }
 
     public float initialAlpha { get; init; } = 0.8f;
 
     public float fadeInTime { get; init; } = 0.12f;
+
+    protected override GameInfo Model => game;
+
+    protected override BoardView View => board;
 
     /// <summary>Starts the problem that the board has been prepared for.</summary>
     public void ProcessGameStart()

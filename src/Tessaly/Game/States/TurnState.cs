@@ -1,3 +1,4 @@
+using Tessaly.Boards;
 using Tessaly.Foundation.Localization;
 using Tessaly.Rules;
 
@@ -6,8 +7,6 @@ namespace Tessaly.Game.States;
 /// <summary>One side's turn, which the drop button shows as that side's stone.</summary>
 public abstract class TurnState : GameState
 {
-    private const float BlinkCycleSeconds = 2;
-
     private float time;
 
     /// <summary>The colour of the side whose turn this is.</summary>
@@ -20,10 +19,5 @@ public abstract class TurnState : GameState
         Manager.ChangeDropButton(myStone, Words.Of(textKey));
     }
 
-    /// <summary>Fades the stone to half and back within a second, and then lets it rest for one.</summary>
-    protected void Blink()
-    {
-        Board.turnImg.Color = Board.turnImg.Color.WithAlpha(time < 0.5f ? 1 - time : Math.Min(time, 1));
-        time = time > BlinkCycleSeconds ? 0 : time + Time.Delta;
-    }
+    protected void Blink() => TurnBlink.Advance(Board.turnImg, ref time);
 }

@@ -8,8 +8,6 @@ namespace Tessaly.Tsumego.States;
 /// <summary>Waits for the player's stone.</summary>
 public sealed class StateTsumegoPlayerTurn : TsumegoState
 {
-    private const float PulseSeconds = 2;
-
     private readonly HandleMouse handleMouse = new();
     private int shadow_x_idx = -1;
     private int shadow_y_idx = -1;
@@ -62,8 +60,6 @@ public sealed class StateTsumegoPlayerTurn : TsumegoState
         handleMouse.processInput();
         if (handleMouse.allowMouseInput && ConnManager.Instance.hasLogon() && ChoosePointUnderPointer())
             Board.DrawShadowStoneOnBadukIndex(myStone, true, shadow_x_idx, shadow_y_idx);
-
-        Board.turnImg.Color = Color.White.WithAlpha(time_ < 0.5f ? 1 - time_ : Math.Min(time_, 1));
-        time_ = (time_ > PulseSeconds ? 0 : time_) + Time.Delta;
+        TurnBlink.Advance(Board.turnImg, ref time_);
     }
 }
