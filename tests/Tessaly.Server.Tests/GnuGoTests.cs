@@ -59,6 +59,17 @@ public class GnuGoTests : ServerTest
     }
 
     [Fact]
+    public async Task AnEmptyBoardIsNobodysWhateverWasCountedBefore()
+    {
+        var ann = await JoinAsync();
+        await ann.AskEngineAsync(Query("q", "B C3, W G7, B C6, W G4", more: Count));
+
+        var count = await ann.AskEngineAsync(Query("q", "", more: Count));
+
+        Assert.Equal(new float[81], count.ownership);
+    }
+
+    [Fact]
     public async Task AdviceIsThreeCandidatesWithLegalVariations()
     {
         const string Handicap = ""","initialStones":[["B","C7"],["B","G3"]]""";

@@ -96,6 +96,10 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
 
     private static async Task<float[]> OwnershipAsync(GtpSession gtp, EngineQuery query)
     {
+        // GNU Go does not examine an empty board, and would give the territory of the position it saw before.
+        if (query.InitialStones.Concat(query.Moves).All(move => move.Point == EngineMove.Pass))
+            return new float[query.BoardSize * query.BoardSize];
+
         // Territory is positive for white. A dead stone is worth 2 to its captor, and a living one is worth nothing.
         var territory = await gtp.AskAsync($"initial_influence {query.ToPlay} territory_value");
         var ownership = Array.ConvertAll(territory, value => (float)Math.Clamp(-Number(value), -1, 1));
