@@ -33,7 +33,7 @@ public sealed partial class GameManager
             return false;
         }
 
-        string stem = Path.Combine(InitManager.SAVE_PATH, RecordFile.FinishedName(Game.Rule.gameType, Time.Now));
+        string stem = UnusedRecordPath();
         bool stored = TryOnDisk(() =>
         {
             Helper.SaveObject(stem + ".dat", Game);
@@ -58,6 +58,17 @@ public sealed partial class GameManager
         {
             MyDebug.LogError(error.ToString());
             return false;
+        }
+    }
+
+    // Local time can repeat itself, when summer time ends for one, and an earlier record must not be overwritten.
+    private string UnusedRecordPath()
+    {
+        for (DateTime time = Time.Now; ; time = time.AddSeconds(1))
+        {
+            string stem = Path.Combine(InitManager.SAVE_PATH, RecordFile.FinishedName(Game.Rule.gameType, time));
+            if (!File.Exists(stem + ".dat") && !File.Exists(stem + ".meta"))
+                return stem;
         }
     }
 

@@ -102,6 +102,20 @@ public sealed class CountingTests : GameSceneTest
     }
 
     [Fact]
+    public void A_record_stored_in_the_same_second_as_another_does_not_replace_it()
+    {
+        App.StartNewGame();
+        App.HoldClockWhile = () => true;
+        string earlier = Path.Combine(World.Folder, RecordFile.FinishedName(GAME_TYPE.FULL, Time.Now) + ".dat");
+        File.WriteAllText(earlier, "an earlier game");
+
+        AskForFinalCount();
+        App.UntilPopup("win");
+        Assert.Equal("an earlier game", File.ReadAllText(earlier));
+        Assert.NotNull(OnlyStoredGame().Game.Ownership);
+    }
+
+    [Fact]
     public void A_record_that_cannot_be_written_leaves_no_half_and_keeps_the_unfinished_game()
     {
         App.StartNewGame();
