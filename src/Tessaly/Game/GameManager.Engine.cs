@@ -16,7 +16,10 @@ public sealed partial class GameManager
     /// <summary>As the index of a query: the position before the first move.</summary>
     public const int NO_MOVES = -2;
 
-    private string? awaitedQueryId;
+    private static string? lastQueryId;
+
+    /// <summary>A game that is lost on time may end while the engine still thinks about its last query.</summary>
+    private readonly string? earlierGamesQueryId = lastQueryId;
 
     public string makeKatagoMoveString(Record record) => Game.ToKatagoPoint(record.x, record.y);
 
@@ -27,7 +30,7 @@ public sealed partial class GameManager
     public void SendKatagoPacket(KATAGO_CMD cmd, int byIndex)
     {
         var query = MakeQuery(cmd, byIndex);
-        awaitedQueryId = query.Id;
+        lastQueryId = query.Id;
         Send(TextOf(query)).Forget();
     }
 
@@ -54,6 +57,11 @@ public sealed partial class GameManager
     public void ClearHints()
     {
         board.ActiveShadowStone(false);
+        ClearCandidates();
+    }
+
+    public void ClearCandidates()
+    {
         board.ActiveQueryStones(false);
         queryVariation.InitPvArray();
         controls.ChangeToQueryButton();
@@ -95,13 +103,10 @@ public sealed partial class GameManager
         return new KatagoQuery(cmd, Game, [.. StoneList.Take(count).Select(stone => stone.record)]);
     }
 
-    // The late answer to a query of an earlier state, or of an earlier game, would be played as the engine's move.
-    // An answer that could not be read has no id, and is taken for the awaited one.
+    // Answers are not matched to queries: the current state takes whatever comes, unless it is about another game.
     private void OnEngineAnswer(KatagoPacket packet)
     {
-        if (awaitedQueryId is null || (packet.id.Length > 0 && packet.id != awaitedQueryId))
-            return;
-        awaitedQueryId = null;
-        OnRecv(packet);
+        if (packet.id != earlierGamesQueryId)
+            OnRecv(packet);
     }
 }

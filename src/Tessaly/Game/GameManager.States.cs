@@ -70,8 +70,6 @@ public sealed partial class GameManager
 
     public void OnClickPlayAutoNextButton() => (Listening as StateGameReview)?.PlayNaviAutoNext();
 
-    public void OnClickStartGameButton() => (Listening as StatePreStone)?.OkConfirm();
-
     public void OnClickDisconnectButton() => ConnManager.Instance.Disconnect();
 
     private void AddStates() => this.Holding(
@@ -87,11 +85,4 @@ public sealed partial class GameManager
         new StateInShowCounting(),
         new StatePreStone(),
         new StateVariation());
-
-    /// <summary>What a state leaves unanswered, by the player or by the engine, must not reach the next one.</summary>
-    private void DropLooseEnds()
-    {
-        ClosePopups();
-        awaitedQueryId = null;
-    }
 }

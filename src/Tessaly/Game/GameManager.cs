@@ -98,6 +98,8 @@ public sealed partial class GameManager : BoardController
 
     public void BeginEnemyTurn()
     {
+        ClearHints();
+        ClosePopups();
         RunPlayerGameTimeCheck(enable: false, checkCountDown: true);
         ChangeState(STATE_ENEMY_TURN);
         SendKatagoPacket(KATAGO_CMD.normal, LAST_STONE);
@@ -108,15 +110,21 @@ public sealed partial class GameManager : BoardController
     {
         MyDebug.Log("[GameManager] ContinueGame");
         MyDebug.Log("ContinueGame, current state: " + CurrentStateName);
-        if (currentState is StateEnemyTurn)
+        switch (currentState)
         {
-            ClosePopups();
-            DetermineFirstTurn();
-        }
-        else if (currentState is WaitingState { IsWaiting: true })
-        {
-            MyDebug.Log("ContinueGame, next state: " + PeekState());
-            ReturnToPushedState();
+            case TurnState:
+                DetermineFirstTurn();
+                break;
+
+            // A trial has lost nothing. A result stays on screen, or a game that is stored could be played on.
+            case StateFakePlay:
+            case WaitingState { IsWaiting: false } or StateInShowCounting or StatePlayerTimeOver or StateExitGame:
+                break;
+
+            default:
+                MyDebug.Log("ContinueGame, next state: " + PeekState());
+                ReturnToPushedState();
+                break;
         }
     }
 
@@ -139,7 +147,7 @@ public sealed partial class GameManager : BoardController
         earlyGameMaxStones = GlobalServerConfig.Instance.config.earlyGameMaxStones;
         ConnManager.Instance.GameContinues += ContinueGame;
         ConnManager.Instance.KatagoAnswered += OnEngineAnswer;
-        StateChanged += _ => DropLooseEnds();
+        StateChanged += _ => ClosePopups();
     }
 
     protected override void OnStart()
@@ -168,7 +176,7 @@ public sealed partial class GameManager : BoardController
         Instance = null;
         ConnManager.Instance.GameContinues -= ContinueGame;
         ConnManager.Instance.KatagoAnswered -= OnEngineAnswer;
-        DropLooseEnds();
+        ClosePopups();
     }
 
     private async Task BeginNewGame()

@@ -1,3 +1,4 @@
+using Tessaly.Foundation;
 using Tessaly.Net;
 
 namespace Tessaly.Game;
@@ -58,17 +59,24 @@ public sealed class GameTimeChecker : Node
         StoreLeftTime();
     }
 
-    protected override void OnEnable() => ReadStoredTime();
+    protected override void OnEnable()
+    {
+        ReadStoredTime();
+
+        // The link may have gone down, or come back, while the clock was not listening.
+        paused = !ConnManager.Instance.hasLogon();
+        InitManager.Instance.ConnEvent += OnConnEvent;
+    }
 
     protected override void OnDisable()
     {
+        InitManager.Instance.ConnEvent -= OnConnEvent;
         if (countDownTime > 0)
             StoreLeftTime();
     }
 
     protected override void OnUpdate()
     {
-        FollowConnection();
         if (paused || countDownTime <= 0)
             return;
 
@@ -79,7 +87,7 @@ public sealed class GameTimeChecker : Node
             return;
         }
         if (WholeSecondsLeft != prevSecond)
-            Tick();
+            Tick().Forget();
     }
 
     private void ReadStoredTime()
@@ -93,16 +101,13 @@ public sealed class GameTimeChecker : Node
 
     private void StoreLeftTime() => Store.SetFloat(LeftTimeKey, (float)gameLeftTime);
 
-    // Asked, not listened for: a logon that came while the clock was inactive would leave it paused for good.
-    private void FollowConnection()
+    private void OnConnEvent(bool connected)
     {
-        bool connected = ConnManager.Instance.hasLogon();
-        if (paused == connected)
-            MyDebug.Log("[GameTimeChecker] ConnEvent set success: " + connected);
+        MyDebug.Log("[GameTimeChecker] ConnEvent set success: " + connected);
         paused = !connected;
     }
 
-    private async void Tick()
+    private async Task Tick()
     {
         prevSecond = WholeSecondsLeft;
         ShowTime();

@@ -19,8 +19,13 @@ public static partial class ResultWording
             : Outcome(meta.whiteScore - meta.blackScore, winner => SideAndColor(winner, player));
     }
 
+    /// <summary>A loss on time as a list or a label words it.</summary>
     public static string LossOnTime(STONE loser, STONE player) =>
         SideAndColor(loser.Opposite(), player) + Words.Of("timeover_win");
+
+    /// <summary>The same as a pop-up's sentence, which has a blank after the winner in every language.</summary>
+    public static string LossOnTimeMessage(STONE loser, STONE player) =>
+        $"{SideAndColor(loser.Opposite(), player)} {Words.Of("timeover_win").TrimStart()}";
 
     /// <summary>The colour whose stored score says that it lost on time, if any.</summary>
     public static STONE? TimeLoser(float blackScore, float whiteScore) =>

@@ -33,7 +33,6 @@ public sealed partial class UIControl
         moveBackBtn = new Button("move_back", manager.OnClickMoveBackButton);
         endCountingBtn = new Button("end_counting", manager.OnClickEndCountingButton);
         exitGameBtn = new Button("leave", manager.OnClickGameQuitButton);
-        startGameBtn = new Button("start", manager.OnClickStartGameButton) { Style = Theme.Primary }.Hidden();
 
         playNaviFastPrevButton = new IconButton("FastPrevButton", Icons.FastPrevious, manager.OnClickPlayNaivFastPrevButton);
         playNaviPrevButton = new IconButton("PrevButton", Icons.Previous, manager.OnClickPlayNaivPrevButton);
@@ -95,9 +94,6 @@ public sealed partial class UIControl
     public Button endCountingBtn { get; }
 
     public Button exitGameBtn { get; }
-
-    /// <summary>Begins the game from the opening stones, for a player who first declined to.</summary>
-    public Button startGameBtn { get; }
 
     public Button removeBannerBtn { get; }
 
@@ -182,7 +178,7 @@ public sealed partial class UIControl
 
         var steps = ButtonRow(
             playNaviFastPrevButton, playNaviPrevButton, playNaviNextButton, playNaviFastNextButton, playNaviAutoNextButton);
-        steps.Holding(autoPlayInterval.Holding(autoPlayIntervalText, playNaviAudoSlider).Grow(2), startGameBtn.Grow(2));
+        steps.Holding(autoPlayInterval.Holding(autoPlayIntervalText, playNaviAudoSlider).Grow(2));
 
         return new Column(justify: Justify.Center)
         {

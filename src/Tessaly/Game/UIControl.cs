@@ -48,6 +48,16 @@ public sealed partial class UIControl : BoardControls
             EnableButton(button, actions.HasFlag(action));
     }
 
+    /// <summary>Lets none of the buttons be pressed, without dimming their labels.</summary>
+    public void LockActions()
+    {
+        foreach (var (_, button) in ActionButtons)
+        {
+            button.Interactable = false;
+            EnableLabel(button.Label, true);
+        }
+    }
+
     /// <summary>Shows the slider and the step buttons in place of the drop button, or the other way round.</summary>
     public void ShowNavigation(bool show)
     {

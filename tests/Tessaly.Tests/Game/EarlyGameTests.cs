@@ -20,7 +20,6 @@ public sealed class EarlyGameTests : GameSceneTest
         Assert.Equal("1:A2 3:B1 4:G7 5:G6", App.ShownNumbers);
 
         App.Click("PrevButton");
-        Assert.False(App.Controls.startGameBtn.Interactable);
         App.ClickPoints("G5");
         App.ClickText("confirm");
         App.UntilState(STATE_PLAYER_TURN);
@@ -32,18 +31,6 @@ public sealed class EarlyGameTests : GameSceneTest
         ClosePopup("end_early_game");
         ClosePopup("count");
         Assert.Equal((GAME_TYPE.EARLY, 8), (OnlyStoredGame().Meta.rule.gameType, OnlyStoredGame().Meta.totalSeq));
-    }
-
-    [Fact]
-    public void After_a_declined_confirmation_the_same_stones_can_still_start_the_game()
-    {
-        BeginOpening();
-        App.ClickPoints("E1 E2 E3 E4 E5");
-        App.ClickText("cancel");
-        App.Click("start");
-        App.UntilState(STATE_PLAYER_TURN);
-        Assert.Equal("BE1 WE2 BE3 WE4 BE5", LastQueryMoves);
-        Assert.False(App.Controls.startGameBtn.IsActiveInScene);
     }
 
     [Fact]

@@ -91,9 +91,9 @@ public sealed class PaidHelpTests : GameSceneTest
     }
 
     [Theory]
-    [InlineData(-1, 0)]
-    [InlineData(30, 30)]
-    public void A_variation_is_replayed_and_leaves_no_trace(int goldForVariation, int price)
+    [InlineData(-1, 0, true)]
+    [InlineData(30, 30, false)]
+    public void A_variation_is_replayed_and_leaves_no_trace(int goldForVariation, int price, bool leftByReconnect)
     {
         World.WithServerConfig($$"""{ "goldForVariation": {{goldForVariation}} }""");
         Engine.Variations = ["C3 C4", "H9 pass E5 J8 D4", "pass", "D1"];
@@ -112,7 +112,15 @@ public sealed class PaidHelpTests : GameSceneTest
         Assert.Equal("1:H9 2:J8 3:D4", App.ShownNumbers);
         Assert.Equal("black A2 B1 E5 H9 J8 took 2, white D4 H8 took 0", App.ShownPosition);
 
-        App.ClickText("back_to_game");
+        if (leftByReconnect)
+        {
+            DropConnection();
+            Reconnect();
+        }
+        else
+        {
+            App.ClickText("back_to_game");
+        }
         Assert.Equal((position, "H8", "22:H9 45:C3"), (App.ShownPosition, App.MarkedPoint, App.ShownNumbers));
         Assert.Equal(gold - price, Gold);
         App.Play("C3");

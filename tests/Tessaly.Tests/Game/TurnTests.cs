@@ -91,9 +91,6 @@ public sealed class TurnTests : GameSceneTest
         App.Play("E5");
         ClosePopup("katago_pass");
 
-        DropConnection();
-        Reconnect();
-        Assert.Equal(STATE_PLAYER_TURN, App.State);
         App.Play("E6");
         Assert.Equal("BE5 BE6", LastQueryMoves);
         App.AssertInStep();
@@ -151,6 +148,22 @@ public sealed class TurnTests : GameSceneTest
 
         App.UntilState(STATE_PLAYER_TURN);
         Assert.Equal(2, App.Manager.StoneList.Count);
+        App.AssertInStep();
+    }
+
+    [Fact]
+    public void A_reconnect_after_the_engines_pass_asks_it_again_because_the_pass_is_not_recorded()
+    {
+        Engine.WillPlay("pass C3");
+        App.StartNewGame();
+        App.Play("E5");
+        ClosePopup("katago_pass");
+        App.ClickPoints("C3");
+
+        DropConnection();
+        Reconnect();
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(("C3", false), (App.MarkedPoint, App.Manager.board.isActiveShadowStone()));
         App.AssertInStep();
     }
 

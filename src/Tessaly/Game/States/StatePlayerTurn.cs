@@ -30,11 +30,16 @@ public sealed class StatePlayerTurn : TurnState
             return true;
         }
 
-        Manager.ClearHints();
+        Manager.ClearCandidates();
         Record? lastRecord = Manager.GetLastStone()?.record;
         if (!Manager.PlayMove(myStone, shadow_x_idx, shadow_y_idx, Manager.getLastWinRate(), lastRecord))
+        {
             MyDebug.Log("process fail");
-        else if (!CheckEndEarlyGame())
+            return true;
+        }
+
+        Board.ActiveShadowStone(false);
+        if (!CheckEndEarlyGame())
             Manager.BeginEnemyTurn();
         return true;
     }

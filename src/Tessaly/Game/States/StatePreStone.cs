@@ -25,8 +25,8 @@ public sealed class StatePreStone : FreePlayState
 
     protected override void ChangeUI(bool incoming)
     {
-        base.ChangeUI(incoming);
-        Controls.startGameBtn.Active = incoming;
+        if (incoming)
+            Controls.LockActions();
     }
 
     protected override void ShowPosition()
@@ -34,7 +34,6 @@ public sealed class StatePreStone : FreePlayState
         base.ShowPosition();
         Manager.displayTurnSeqText(ShownStone);
         Manager.ChangeDropButton(turnStone, Words.Of("player_turn_text"));
-        UIControl.EnableButton(Controls.startGameBtn, IsComplete);
     }
 
     protected override void OnEnable()
