@@ -29,6 +29,15 @@ public class LayoutTests : PlatformTest
         Assert.Equal(lines, string.Join('|', label.ShownLines));
     }
 
+    [Theory]
+    [InlineData("黒の番、白は待ちます", 7.2f, "黒の番、|白は待ちます")]
+    [InlineData("黒、白の番になります", 7.2f, "黒、白の番|になります")]
+    public void CentredLabelsBreakBetweenClausesIfThatTakesNoMoreLines(string text, float widthInFontSizes, string lines)
+    {
+        var label = Root.Add(new Label(text) { Wrap = true, FontSize = 40, Width = 40 * widthInFontSizes });
+        Assert.Equal(lines, string.Join('|', label.ShownLines));
+    }
+
     [Fact]
     public void ALabelThatDoesNotFitShrinksInsideItsBoxAndObeysColourTags()
     {

@@ -10,7 +10,9 @@ internal sealed class Paragraph
 
     // From the middle of a line down to its baseline, such that digits and ideographs look centred.
     private const float BaselineDrop = 0.37f;
+    private const float HaloWidth = 0.15f;
     private const string NeverFirst = "、。，．・：；？！ー〜…」』）】》〉”’,.:;?!)%％ぁぃぅぇぉっゃゅょァィゥェォッャュョ々";
+    private const string ClauseEnds = "、。，：；？！,.:;?!";
     private const string NeverLast = "「『（【《〈“‘(";
 
     private readonly List<Glyph> glyphs = [];
@@ -30,7 +32,8 @@ internal sealed class Paragraph
     }
 
     /// <summary>Fills lines up to a width, breaking at spaces and between ideographs, or inside a word if it must.</summary>
-    public List<Line> Break(float maxWidth)
+    /// <param name="byClause">Breaks only after punctuation. A clause that is too long is cut, as a word would be.</param>
+    public List<Line> Break(float maxWidth, bool byClause = false)
     {
         var lines = new List<Line>();
         int start = 0, lastBreak = 0;
@@ -43,7 +46,7 @@ internal sealed class Paragraph
                 (start, width) = (i + 1, 0);
                 continue;
             }
-            if (i > start && CanBreakBefore(i))
+            if (i > start && CanBreakBefore(i) && (!byClause || StartsClause(i)))
                 lastBreak = i;
 
             width += glyphs[i].Advance;
@@ -59,7 +62,7 @@ internal sealed class Paragraph
     }
 
     /// <summary>Draws a line from its left end, centred on <paramref name="middle"/>; all in pixels.</summary>
-    public void Draw(Painter painter, Line line, float x, float middle, float size, Color color)
+    public void Draw(Painter painter, Line line, float x, float middle, float size, Color color, Color? halo)
     {
         float baseline = MathF.Round(middle + (BaselineDrop * size));
         var run = new StringBuilder();
@@ -71,6 +74,12 @@ internal sealed class Paragraph
                 run.Append(glyphs[end].Rune.ToString());
 
             font.Size = size;
+            if (halo is { } rim)
+            {
+                var pen = painter.Pen(rim, HaloWidth * size / painter.Scale);
+                pen.StrokeJoin = SKStrokeJoin.Round;
+                painter.Canvas.DrawText(run.ToString(), x, baseline, SKTextAlign.Left, font, pen);
+            }
             var brush = painter.Brush(tagged?.WithAlpha(tagged.Value.A * color.A) ?? color);
             painter.Canvas.DrawText(run.ToString(), x, baseline, SKTextAlign.Left, font, brush);
             x += WidthOf(start, end) * size;
@@ -91,6 +100,9 @@ internal sealed class Paragraph
             return false;
         return before.Value == ' ' || IsIdeographic(before) || IsIdeographic(after);
     }
+
+    private bool StartsClause(int index) =>
+        IsAmong(ClauseEnds, glyphs[index > 1 && glyphs[index - 1].Rune.Value == ' ' ? index - 2 : index - 1].Rune);
 
     private Line MakeLine(int start, int end, bool cutsWord)
     {

@@ -22,8 +22,11 @@ public class Label(string text = "") : Widget
 
     public Color Color { get; set => Restyle(ref field, value); } = Skin.Current.Text;
 
+    /// <summary>The colour of a rim around the letters, for a text on a background as light as itself.</summary>
+    public Color? Halo { get; init; }
+
     /// <summary>Where the text lies in the rectangle, as an <see cref="Anchor"/>.</summary>
-    public Vector2 Align { get; set => Restyle(ref field, value); } = Anchor.Center;
+    public Vector2 Align { get; set => Retype(ref field, value); } = Anchor.Center;
 
     public bool Wrap { get; set => Retype(ref field, value); }
 
@@ -58,7 +61,7 @@ public class Label(string text = "") : Widget
         {
             float x = painter.Box.Left + ((painter.Box.Width - (line.Width * size)) * Align.X);
             if (middle > visible.Top && middle < visible.Bottom)
-                Shaped.Draw(painter, line, x, middle, size, Color);
+                Shaped.Draw(painter, line, x, middle, size, Color, Halo);
             middle += step;
         }
     }
@@ -103,9 +106,16 @@ public class Label(string text = "") : Widget
         return (size, lines);
     }
 
-    /// <summary>The same number of lines at the least width, so that centred text leaves no lone word on its last.</summary>
+    /// <summary>
+    /// The same number of lines, broken between clauses or else at the least width, so that centred text leaves no lone
+    /// word on its last.
+    /// </summary>
     private List<Paragraph.Line> Balanced(List<Paragraph.Line> lines, float width, float size)
     {
+        var clauses = Shaped.Break((width + Slack) / size, byClause: true);
+        if (clauses.Count == lines.Count && !clauses.Exists(line => line.CutsWord))
+            return clauses;
+
         while (lines.Count > 1 && (width -= size) > size && BreakAt(width, size) is var narrower
             && narrower.Count == lines.Count && !narrower.Exists(line => line.CutsWord))
         {

@@ -38,15 +38,15 @@ public class Slider : Control
 
     protected internal override void Draw(Painter painter)
     {
-        painter = painter with { Alpha = painter.Alpha * (Interactable ? 1 : 0.4f) };
         float radius = KnobRadius * painter.Scale, half = TrackHeight * painter.Scale / 2;
         var track = new SKRect(painter.Box.Left + radius, painter.Box.MidY - half, painter.Box.Right - radius, painter.Box.MidY + half);
         float knob = track.Left + (MaxValue > MinValue ? track.Width * (Value - MinValue) / (MaxValue - MinValue) : 0);
 
         painter.Fill(track, Skin.Current.Track, TrackHeight);
-        painter.Fill(track with { Right = knob }, Skin.Current.Accent, TrackHeight);
+        painter.Fill(track with { Right = knob }, Interactable ? Skin.Current.Accent : Skin.Current.Selected, TrackHeight);
         bool lively = AcceptsInput && (IsHovered || IsPressed);
-        painter.Canvas.DrawCircle(knob, track.MidY, radius * (lively ? 0.97f : 0.85f), painter.Brush(Skin.Current.Text));
+        var brush = painter.Brush(Interactable ? Skin.Current.Text : Skin.Current.Track);
+        painter.Canvas.DrawCircle(knob, track.MidY, radius * (lively ? 0.97f : 0.85f), brush);
     }
 
     protected override Vector2 MeasureContent(float width) => new(KnobRadius * 8, KnobRadius * 3);

@@ -42,14 +42,25 @@ public class Toggle : Button
         float side = MarkSize * painter.Scale, corner = group is null ? 10 : MarkSize;
         var mark = SKRect.Create(painter.Box.Left + (MarkInset * painter.Scale), painter.Box.MidY - (side / 2), side, side);
         painter.Fill(mark, IsOn ? Skin.Current.Accent : Skin.Current.Track, corner);
-        if (IsOn)
-            painter.Fill(SKRect.Inflate(mark, -side * 0.3f, -side * 0.3f), Skin.Current.Text, corner / 2);
+        if (IsOn && group is null)
+            DrawTick(painter, mark);
+        else if (IsOn)
+            painter.Fill(SKRect.Inflate(mark, -side * 0.3f, -side * 0.3f), Skin.Current.Text, corner);
     }
 
     internal override void OnClick()
     {
         IsOn = group is not null || !IsOn;
         base.OnClick();
+    }
+
+    private static void DrawTick(Painter painter, SKRect box)
+    {
+        SKPoint At(float x, float y) => new(box.Left + (x * box.Width), box.Top + (y * box.Height));
+
+        var pen = painter.Pen(Skin.Current.Text, 5);
+        painter.Canvas.DrawLine(At(0.24f, 0.52f), At(0.43f, 0.7f), pen);
+        painter.Canvas.DrawLine(At(0.43f, 0.7f), At(0.76f, 0.32f), pen);
     }
 }
 
