@@ -53,6 +53,7 @@ public abstract class BoardControls : PopupFactory
     public void updateImage(string objName, Sprite? sprite, bool gray)
     {
         var found = Find(objName);
+        (found as Button)?.Style = gray ? Theme.Round : Theme.RoundChosen;
         if ((found as Image ?? found?.Find<Image>()) is { } image)
             (image.Sprite, image.Color) = (sprite, image.Color.WithAlpha(gray ? 0.2f : 0.8f));
         else

@@ -13,7 +13,7 @@ public sealed class DropButton : Button
         Name = "DropStoneButton";
         Width = Height = Diameter;
         Style = Theme.Round with { Fill = Color.Clear, Bold = true };
-        (Label.Name, Label.Margin) = ("turnText", Theme.Gap);
+        (Label.Name, Label.Margin) = ("turnText", Theme.LargeGap);
         Stone = Insert(0, new Image());
     }
 

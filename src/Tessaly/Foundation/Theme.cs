@@ -57,7 +57,10 @@ public static class Theme
     /// <summary>A row of a list that is a button as a whole.</summary>
     public static readonly ButtonStyle Card = Plain with { Fill = Panel };
 
-    public static readonly ButtonStyle Round = Plain with { Fill = Panel, Corner = float.MaxValue };
+    public static readonly ButtonStyle Round = Plain with { Corner = float.MaxValue };
+
+    /// <summary>A round toggle that is switched on.</summary>
+    public static readonly ButtonStyle RoundChosen = Round with { Fill = Selected };
 
     public static Skin Skin { get; } = new()
     {

@@ -42,7 +42,8 @@ public sealed partial class GameManager
     public void displayTurnSeqText(Stone? stone)
     {
         string limit = Game.Rule.gameType == GAME_TYPE.FULL ? "" : $" / {earlyGameMaxStones}";
-        controls.turnSeqText.Text = $"{stone?.record.seq ?? 0}{limit} {Words.Of("turn_seq").TrimStart()}";
+        int moves = stone?.record.seq ?? 0;
+        controls.turnSeqText.Text = $"{moves}{limit} {Words.Moves(limit == "" ? moves : earlyGameMaxStones).TrimStart()}";
     }
 
     public void displayPlayerWinRateText(Stone? stone)

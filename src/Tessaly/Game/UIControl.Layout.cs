@@ -11,14 +11,16 @@ public sealed partial class UIControl
 {
     private const float HeaderHeight = 186;
     private const float CardWidth = 324;
-    private const float BadgeSize = 96;
+    private const float BadgeSize = 84;
+    private const float DetailHeight = 76;
+    private const float ToolsHeight = 284;
     private const float ToggleRowHeight = 96;
     private const float SliderHeight = 56;
-    private const float GoldWidth = 176;
+    private const float GoldWidth = 160;
     private const float ResultWidth = 420;
     private const int LongestAutoPlayInterval = 10;
 
-    private readonly GoldBadge goldBadge = new() { Color = Color.Clear, Padding = 0, Width = GoldWidth };
+    private readonly GoldBadge goldBadge = new(compact: true) { Width = GoldWidth, Margin = new Insets(8, 0) };
     private readonly Column navigation = new Column().Hidden();
     private readonly Column autoPlayInterval = new Column(justify: Justify.Center).Hidden();
 
@@ -41,16 +43,21 @@ public sealed partial class UIControl
         playNaviAutoNextButton = new IconButton("AutoPlayButton", Icons.Play, manager.OnClickPlayAutoNextButton).Hidden();
 
         removeBannerBtn = new IconButton("RemoveBannerButton", Icons.Close, manager.OnClickRemoveBannerButton);
-        removeBannerBtn.Style = Theme.Quiet;
+        (removeBannerBtn.Style, removeBannerBtn.Icon.Color) = (Theme.Card with { Corner = 0 }, Theme.QuietText);
         winRateOnOffBtn = OptionToggle(WinRateToggle, OnClickPlayerWinRateOnOff);
         touchDropBtn = OptionToggle(TouchDropToggle, OnClickTouchDropOnOff);
 
         Add(new Column
         {
-            new Panel(Color.Black.WithAlpha(0.35f)) { removeBannerBtn.At(Anchor.Right) }.Sized(height: Theme.BannerHeight),
+            // The button keeps the banner's strip free. When it goes, the gaps share the room.
+            removeBannerBtn.Square(Theme.BannerHeight).Aligned(Anchor.Right),
+            new Spacer(),
             BuildHeader(),
             board,
-            new Widget { BuildTools(), dropBtn }.Grow(),
+            new Spacer(),
+            new Widget { BuildTools(), dropBtn }.Sized(height: ToolsHeight)
+                .Padded(new Insets(Theme.Gap, 6, Theme.Gap, Theme.SmallGap)),
+            new Spacer().Grow(0.75f),
             new Column(gap: Theme.SmallGap)
             {
                 ButtonRow(queryNextPosBtn, midCountingBtn, fakePlayBtn),
@@ -95,7 +102,7 @@ public sealed partial class UIControl
 
     public Button exitGameBtn { get; }
 
-    public Button removeBannerBtn { get; }
+    public IconButton removeBannerBtn { get; }
 
     public Button winRateOnOffBtn { get; }
 
@@ -135,7 +142,7 @@ public sealed partial class UIControl
         new Row(gap: Theme.SmallGap) { Color = Theme.Panel, Corner = Theme.Corner, Width = CardWidth }
             .Padded(new Insets(Theme.SmallGap, 0))
             .Holding(
-                stone.Square(BadgeSize).Holding(captures.Inset(Theme.SmallGap)),
+                stone.Square(BadgeSize).Holding(captures.Inset(12)),
                 new Column(justify: Justify.Center)
                 {
                     new Label(Words.Of(nameKey)) { Bold = true, Align = Anchor.Left },
@@ -148,8 +155,14 @@ public sealed partial class UIControl
         board.ShowGameTimePanel(false);
         (board.lineCntText.FontSize, board.lineCntText.Color) = (Theme.SmallSize, Theme.QuietText);
         gameLevelText.Align = board.gameTimeLeftText.Align = board.gameTimeCountDownText.Align = Anchor.Left;
+        board.gameTimeLeftText.Bold = true;
 
-        var clock = new Column { board.gameTimeLeftText, board.gameTimeCountDownText };
+        // As high as the engine's two lines, so that both names stand level.
+        var clock = new Column
+        {
+            board.gameTimeLeftText.Sized(height: DetailHeight * 0.55f),
+            board.gameTimeCountDownText.Sized(height: DetailHeight * 0.45f),
+        };
         return new Row(gap: Theme.SmallGap)
         {
             Card(playerStoneImage, playerDeadStoneCntText, "player_name", clock),
@@ -165,7 +178,6 @@ public sealed partial class UIControl
 
     private Column BuildTools()
     {
-        goldAmountText.FontSize = Theme.NoteSize;
         var toggles = new Row(gap: Theme.SmallGap)
         {
             OptionToggle(SoundToggle, OnClickSoundOnOff),
@@ -184,6 +196,6 @@ public sealed partial class UIControl
         {
             new Widget { toggles, gameResultText.Sized(ResultWidth) }.Sized(height: ToggleRowHeight),
             navigation.Holding(playNaviSlider, steps),
-        }.Padded(new Insets(Theme.Gap, 6, Theme.Gap, Theme.SmallGap));
+        };
     }
 }

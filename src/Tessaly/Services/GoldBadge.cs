@@ -10,11 +10,15 @@ public sealed class GoldBadge : Row
 {
     private const float PillHeight = 76;
 
-    public GoldBadge()
-        : base(gap: Theme.SmallGap)
+    /// <param name="compact">Smaller, and without its pill.</param>
+    public GoldBadge(bool compact = false)
+        : base(gap: compact ? 10 : Theme.SmallGap, Justify.End)
     {
-        (Color, Corner, Height, Padding) = (Theme.Panel, PillHeight, PillHeight, new Insets(20, 0, 28, 0));
-        this.Holding(new Image(MarkArt.Coin).Square(44), Amount);
+        if (compact)
+            Amount.FontSize = Theme.NoteSize;
+        else
+            (Color, Corner, Height, Padding) = (Theme.Panel, PillHeight, PillHeight, new Insets(20, 0, 28, 0));
+        this.Holding(new Image(MarkArt.Coin).Square(compact ? 34 : 44), Amount);
     }
 
     public Label Amount { get; } = new() { Name = "GoldAmountText", Bold = true };

@@ -85,6 +85,16 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void AWindowAtTheBottomStaysOnTheEdgeOfATallScreen()
+    {
+        var window = PopupFactory.CreateInfoPopupWindow("!").ShowWindow(PopupBase.Position.bottom);
+        game.Resize(500, 1100);
+
+        Assert.True(window.Find<Column>("InternalWindow")!.ScreenRect.Y <= 0);
+        Assert.Contains(window.action1Button, game.ReachableControls());
+    }
+
+    [Fact]
     public void ALinkThatNothingOpensIsShown()
     {
         game.Device.CanOpenUrls = false;

@@ -44,14 +44,14 @@ public sealed class MorePageTests : MenuTest
             ["about_game_content", "how_game_content", "how_game_content2", "how_game_content3", "how_game_content4"];
         foreach (string page in pages)
         {
-            Assert.Contains(Words.Of("help_" + page), Game.VisibleTexts());
+            Assert.Contains(Words.Of("help_" + page).Replace("*", ""), Game.VisibleTexts());
             Game.Click("next");
         }
         Assert.False(CanPress("next"));
 
         Game.Click("CloseButton");
         Game.Click("help");
-        Assert.Contains(Words.Of("help_handicap_content"), Game.VisibleTexts());
+        Assert.Contains(Words.Of("help_handicap_content").Replace("*", ""), Game.VisibleTexts());
         Game.Click("open_license");
         Assert.StartsWith("Copyright 2025 David J Wu", Assert.Single(Game.Popups).msgText.Text);
     }

@@ -25,7 +25,7 @@ public sealed class StoredGamesTests : MenuTest
         });
         Game.OpenTab("games");
 
-        const string Handicap = "2-stone handicap / 9 moves\n10 min + 30 s x 3";
+        const string Handicap = "2-stone handicap / 9 moves\n10 min + 30s x3";
         string[][] expected =
         [
             ["Full", "9x9", Handicap, "Engine(Black) 1.5 pt win"],

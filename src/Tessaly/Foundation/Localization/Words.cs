@@ -16,6 +16,9 @@ public static class Words
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>The word that follows a number of moves, with whatever space the language puts before it.</summary>
+    public static string Moves(int count) => Of(count == 1 ? "turn_seq_one" : "turn_seq");
+
     /// <summary>An amount of gold, with its thousands separated.</summary>
     public static string Gold(int amount) => amount.ToString("#,#0", CultureInfo.InvariantCulture);
 }

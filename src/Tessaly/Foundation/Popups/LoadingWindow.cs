@@ -15,11 +15,11 @@ public sealed class LoadingWindow : Modal
     {
         Color = Theme.Background.WithAlpha(0.85f);
         Alpha = 0;
-        Add(new Column(gap: Theme.LargeGap, Justify.Center)
-        {
-            new Row(gap: Theme.SmallGap, Justify.Center).Holding(stones.Select(stone => stone.Square(72))),
-            new LocalizedText("loading") { Color = Theme.QuietText },
-        });
+        var wood = new Row(gap: Theme.SmallGap, Justify.Center) { Color = Theme.WoodLight, Corner = Theme.SmallGap };
+        var card = new Column(gap: Theme.Gap) { Color = Theme.Panel, Outline = Theme.Outline, Corner = Theme.LargeGap };
+        Add(card.At(Anchor.Center).Padded(Theme.LargeGap).Holding(
+            wood.Padded(Theme.LargeGap).Holding(stones.Select(stone => stone.Square(72))),
+            new LocalizedText("loading") { Color = Theme.QuietText }));
     }
 
     protected override async void OnStart()

@@ -1,3 +1,5 @@
+using Tessaly.Foundation.Art;
+
 namespace Tessaly.Foundation.Screens;
 
 /// <summary>A state of the lobby scene. It fills the room above the tab bar.</summary>
@@ -15,6 +17,10 @@ public abstract class MenuScreen : State
             .Holding([Theme.Title(title).With(label => label.Align = Anchor.Left).Grow(), .. besideTitle]),
         body.Grow(),
     };
+
+    /// <summary>The cross beside a page's title.</summary>
+    protected static IconButton CloseButton(Action onClick) =>
+        new("CloseButton", Icons.Close, onClick) { Style = Theme.Quiet, Icon = { Color = Theme.QuietText } };
 
     /// <summary>Puts the screen at its origin and fades it in.</summary>
     protected void FadeInMenu(bool unscaled = false)

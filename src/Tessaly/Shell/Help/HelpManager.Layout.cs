@@ -1,7 +1,5 @@
 using Tessaly.Foundation;
-using Tessaly.Foundation.Art;
 using Tessaly.Foundation.Localization;
-using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Shell.Help;
 
@@ -22,11 +20,11 @@ public sealed partial class HelpManager
     {
         (titleText.Color, titleText.Align, contentText.Align) = (Theme.Accent, Anchor.Left, Anchor.TopLeft);
         contentView = new ScrollView(contentText.Inset(new Insets(TextInset, 0)));
-        var sheet = new Column(gap: Theme.SmallGap) { Color = Theme.Panel, Corner = Theme.Corner };
+        var sheet = new Column(gap: Theme.Gap) { Color = Theme.Panel, Corner = Theme.Corner };
         sheet.Padding = new Insets(0, Theme.LargeGap);
         licenseButton = new Button("open_license", OnClickOpenLicenseButton)
         {
-            Style = Theme.Quiet with { FontSize = Theme.NoteSize },
+            Style = Theme.Card with { FontSize = Theme.NoteSize },
         };
         var body = new Column(gap: Theme.Gap)
         {
@@ -41,7 +39,11 @@ public sealed partial class HelpManager
         Add(Page(
             Words.Of("help"),
             body.Padded(new Insets(Theme.LargeGap, 20, Theme.LargeGap, Theme.Gap)),
-            licenseButton.Sized(460, Theme.IconButtonSize),
-            new IconButton("CloseButton", Icons.Close, OnBackKey) { Style = Theme.Quiet }));
+            licenseButton.Sized(440, Theme.IconButtonSize),
+            CloseButton(OnBackKey)));
     }
+
+    /// <summary>The pages put terms and the names of buttons between asterisks.</summary>
+    private static string Highlight(string page) =>
+        string.Concat(page.Split('*').Select((piece, index) => index % 2 == 1 ? piece.AddColor(Theme.Gold) : piece));
 }

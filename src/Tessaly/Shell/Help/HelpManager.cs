@@ -54,6 +54,7 @@ public sealed partial class HelpManager : MenuScreen
 
     private sealed record Help(string title, string content)
     {
-        public static Help Of(string titleKey, string contentKey) => new(Words.Of(titleKey), Words.Of(contentKey));
+        public static Help Of(string titleKey, string contentKey) =>
+            new(Words.Of(titleKey), Highlight(Words.Of(contentKey)));
     }
 }

@@ -1,7 +1,6 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Art;
 using Tessaly.Foundation.Localization;
-using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Shell.Records;
 
@@ -35,15 +34,15 @@ public sealed partial class GameRecordManager
             Words.Of("game_record_title"),
             body.Padded(new Insets(0, 20, 0, Theme.Gap)),
             gameTypeDropdown.Sized(420, Theme.IconButtonSize),
-            new IconButton("CloseButton", Icons.Close, OnClickCloseButton) { Style = Theme.Quiet }));
+            CloseButton(OnClickCloseButton)));
     }
 
-    private static Label EmptyRecordMessage() => new(Words.Of("no_game_record"))
+    private static Label EmptyRecordMessage() => new Label(Words.Of("no_game_record"))
     {
         Name = "EmptyRecordMessage",
         FontSize = 42,
         Color = new Color(0.85f, 0.85f, 0.85f),
         Wrap = true,
-        Margin = new Insets(120, 0),
-    };
+        Margin = new Insets(Theme.LargeGap, 280, Theme.LargeGap, 0),
+    }.Holding(new Image(BoardArt.Diagram(".....", ".....", ".....", ".....", ".....")).Square(260).At(Anchor.Center, y: 240));
 }

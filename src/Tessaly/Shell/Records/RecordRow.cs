@@ -18,7 +18,7 @@ public sealed partial class RecordRow : Panel
             lineCnt.Text = $"{rule.lineCnt}x{rule.lineCnt}";
         startDate.Text = meta.startDate.ToString("G", dateCulture);
         endDate.Text = meta.endDate.ToString("G", dateCulture);
-        gameInfo.Text = $"{GameManager.getPlayWayText(rule)} / {meta.totalSeq}{Words.Of("turn_seq")}";
+        gameInfo.Text = $"{GameManager.getPlayWayText(rule)} / {meta.totalSeq}{Words.Moves(meta.totalSeq)}";
         if (rule.gameTime is [> 0, > 0, > 0])
             gameInfo.Text += "\n" + ClockWording.Of(rule.gameTime);
         gameResult.Text = ResultWording.Of(meta);
