@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -37,6 +38,25 @@ public class LanguageFileTests
         Assert.Empty(english.Except(translated));
         Assert.Empty(translated.Except(english));
     }
+
+    [Fact]
+    public void TheCodeAsksForEveryKeyAndForNoOther()
+    {
+        string folder = typeof(LanguageFileTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(metadata => metadata.Key == "SourceFolder").Value!;
+        string code = string.Concat(Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
+        var keys = Read("en").Select(item => item.Key).ToList();
+
+        var asked = Captures(code, """(?:Words\.(?:Of|Format)|Button|Toggle|LocalizedText|OptionRow|MenuTab)\("([a-z][^"]*)"[,)]""");
+        Assert.Empty(asked.Except(keys));
+
+        // Numbered keys are put together from a stem: $"tip_{number}" or "ver_" + version.
+        var stems = Captures(code, @"""([a-z]+_[a-z_]*)(?:\{|"" \+)");
+        Assert.DoesNotContain(keys, key => !code.Contains($"\"{key}\"") && !stems.Contains(Regex.Replace(key, @"\d.*", "")));
+    }
+
+    private static List<string> Captures(string code, string pattern) =>
+        [.. Regex.Matches(code, pattern).Select(match => match.Groups[1].Value)];
 
     private static string KeyWithArguments(Item item)
     {
