@@ -118,7 +118,8 @@ public sealed class Board : BoardView
         {
             var marker = new Image(MyResource.pureWhiteStoneSprite) { Name = $"QueryStone_{i}", Color = QueryColors[i] };
             queryStoneObj.Add(queryStoneLayerRt.Add(marker.Hidden()));
-            queryWinText.Add(new Label { Name = $"QueryStoneText_{i}", Bold = true, Color = Color.White, Halo = Theme.Background });
+            var percentage = new Label { Bold = true, Color = Color.White, Halo = Theme.Background };
+            queryWinText.Add(percentage.Named($"QueryStoneText_{i}"));
         }
     }
 }

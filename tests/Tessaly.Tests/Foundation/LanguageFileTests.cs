@@ -47,8 +47,8 @@ public class LanguageFileTests
         string code = string.Concat(Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
         var keys = Read("en").Select(item => item.Key).ToList();
 
-        var asked = Captures(code, """(?:Words\.(?:Of|Format)|Button|Toggle|LocalizedText|OptionRow|MenuTab)\("([a-z][^"]*)"[,)]""");
-        Assert.Empty(asked.Except(keys));
+        const string TakesKey = @"(?:Words\.Of|Words\.Format|Button|Toggle|LocalizedText|OptionRow|MenuTab)\(";
+        Assert.Empty(Captures(code, TakesKey + @"""([a-z][^""]*)""[,)]").Except(keys));
 
         // Numbered keys are put together from a stem: $"tip_{number}" or "ver_" + version.
         var stems = Captures(code, @"""([a-z]+_[a-z_]*)(?:\{|"" \+)");
