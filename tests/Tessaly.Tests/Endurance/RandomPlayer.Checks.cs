@@ -11,7 +11,7 @@ namespace Tessaly.Tests.Endurance;
 internal sealed partial class RandomPlayer
 {
     private static readonly string[] WaysHome =
-        ["Action1Button", "ExitButton", "start", "leave", "exit", "fake_play", "find_best_drop_variation", "tab_play"];
+        ["Action1Button", "ExitButton", "leave", "exit", "fake_play", "find_best_drop_variation", "tab_play"];
 
     private bool IsHome =>
         game.MenuState == InitManager.STATE_LOBBY_STATE && !Scenes.IsLoading && Scenes.Find<Modal>() is null && game.Link.hasLogon();
@@ -50,8 +50,7 @@ internal sealed partial class RandomPlayer
     private void StepHome()
     {
         var reachable = game.ReachableControls().ToList();
-        var ways = game.State is null ? WaysHome.Except(["start"]) : WaysHome;
-        if (ways.Select(name => reachable.Find(control => control.Name == name)).FirstOrDefault(way => way is not null) is { } way)
+        if (WaysHome.SelectMany(name => reachable.Where(control => control.Name == name)).FirstOrDefault() is { } way)
         {
             Note("home by " + way.Name);
             game.Click(way);
@@ -62,6 +61,9 @@ internal sealed partial class RandomPlayer
         }
         else if (game.State == GameManager.STATE_PRE_STONE)
         {
+            // Five opening stones that were declined are asked about again only when the last is played anew.
+            if (game.Controls.playNaviSlider.Value == 4)
+                game.Click("PrevButton");
             ClickBoard(Scenes.Find<BoardView>()!);
         }
         else
@@ -69,7 +71,7 @@ internal sealed partial class RandomPlayer
             // Nothing is offered while the engine or the server has the word.
             string place = Place;
             game.Until(() => Place != place || Scenes.IsLoading || Scenes.Find<Modal>() is not null
-                || game.ReachableControls().Any(control => ways.Contains(control.Name)), "a way on is offered");
+                || game.ReachableControls().Any(control => WaysHome.Contains(control.Name)), "a way on is offered");
         }
     }
 }
