@@ -125,7 +125,8 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         SDL_Rect safe;
         int width, height;
-        if (!SDL_GetWindowSafeArea(handle, &safe) || !SDL_GetWindowSize(handle, &width, &height) || (safe.w, safe.h) == (width, height))
+        bool known = SDL_GetWindowSafeArea(handle, &safe) & SDL_GetWindowSize(handle, &width, &height);
+        if (!known || (safe.w, safe.h) == (width, height))
             return null;
         float density = SDL_GetWindowPixelDensity(handle);
         return new Rect(safe.x * density, pixelHeight - ((safe.y + safe.h) * density), safe.w * density, safe.h * density);

@@ -46,7 +46,8 @@ internal sealed unsafe class MainLoop(App app, GameWindow window)
     {
         var frame = TimeSpan.FromSeconds(1.0 / app.TargetFrameRate);
         var due = app.HasQueuedInput || app.QuitRequested ? TimeSpan.Zero : app.TimeToNextFrame;
-        int MillisecondsLeft() => Math.Max((int)Math.Ceiling((due - Stopwatch.GetElapsedTime(frameBegan)).TotalMilliseconds), 0);
+        int MillisecondsLeft() =>
+            Math.Max((int)Math.Ceiling((due - Stopwatch.GetElapsedTime(frameBegan)).TotalMilliseconds), 0);
 
         SDL_Event next;
         while (SDL_WaitEventTimeout(&next, MillisecondsLeft()))
@@ -83,7 +84,8 @@ internal sealed unsafe class MainLoop(App app, GameWindow window)
     {
         SDL_EventType.SDL_EVENT_MOUSE_MOTION => new InputEvent.MouseMove(window.ToScreenPoint(e.motion.x, e.motion.y)),
         SDL_EventType.SDL_EVENT_WINDOW_MOUSE_LEAVE => new InputEvent.MouseMove(new Vector2(-1)),
-        SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT =>
+        SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN or SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP
+            when e.button.button == SDL_BUTTON_LEFT =>
             new InputEvent.MouseButton(window.ToScreenPoint(e.button.x, e.button.y), e.button.down),
         SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_X1 => new InputEvent.BackKey(),
         SDL_EventType.SDL_EVENT_KEY_DOWN when e.key.key == SDL_Keycode.SDLK_ESCAPE && !e.key.repeat => new InputEvent.BackKey(),

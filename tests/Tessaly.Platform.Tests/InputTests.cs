@@ -15,7 +15,8 @@ public class InputTests : PlatformTest
         Host.Step();
         Assert.Equal((true, true, false), (Input.MouseDown, Input.MouseHeld, Input.MouseUp));
         Host.Step();
-        Assert.Equal((false, false, true, Middle), (Input.MouseDown, Input.MouseHeld, Input.MouseUp, Input.PointerPosition));
+        Assert.Equal(
+            (false, false, true, Middle), (Input.MouseDown, Input.MouseHeld, Input.MouseUp, Input.PointerPosition));
     }
 
     [Fact]

@@ -9,7 +9,8 @@ public class LayoutTests : PlatformTest
     {
         Widget corner = new Widget().At(Anchor.TopRight, -20, -40).Sized(100, 60), first = new Widget().Sized(200);
         Widget third = new Widget().Grow(), twoThirds = new Widget().Grow(2).Sized(height: 40);
-        Root.Holding(corner, new Row(gap: 20) { first, new Widget().Sized(500).Hidden(), third, twoThirds }.DockBottom(100));
+        Root.Holding(
+            corner, new Row(gap: 20) { first, new Widget().Sized(500).Hidden(), third, twoThirds }.DockBottom(100));
 
         Assert.Equal(new Rect(480, 910, 50, 30), corner.ScreenRect);
         Assert.Equal(new Rect(0, 0, 100, 50), first.ScreenRect);
@@ -25,7 +26,8 @@ public class LayoutTests : PlatformTest
     [InlineData("<color=#FF0000FF>red</color> <2.0.4>", 20, "red <2.0.4>")]
     public void LabelsWrapAsTheirScriptDoes(string text, float widthInFontSizes, string lines)
     {
-        var label = Root.Add(new Label(text) { Wrap = true, Align = Anchor.Left, FontSize = 40, Width = 40 * widthInFontSizes });
+        var label =
+            Root.Add(new Label(text) { Wrap = true, Align = Anchor.Left, FontSize = 40, Width = 40 * widthInFontSizes });
         Assert.Equal(lines, string.Join('|', label.ShownLines));
     }
 
@@ -43,7 +45,9 @@ public class LayoutTests : PlatformTest
     {
         var label = Root.Add(new Label("far too <color=#FF0000>long</color> for this") { FontSize = 80 }.Sized(400, 100));
         using var picture = Host.Snapshot();
-        var inked = Enumerable.Range(0, picture.Width).Where(x => Enumerable.Range(455, 50).Any(y => picture.GetPixel(x, y).Red > 0)).ToList();
+        var inked = Enumerable.Range(0, picture.Width)
+            .Where(x => Enumerable.Range(455, 50).Any(y => picture.GetPixel(x, y).Red > 0))
+            .ToList();
 
         Assert.InRange(label.ShownFontSize, 30, 70);
         Assert.InRange(inked[0], 170, 185);
@@ -57,7 +61,8 @@ public class LayoutTests : PlatformTest
         var random = new Random(7);
         var shadow = new Sprite("shadow", (canvas, _) => canvas.Clear(SKColors.Gray));
         var sprite = new Sprite("square", (canvas, _) => canvas.Clear(SKColors.Teal)) { Shadow = shadow };
-        Widget[] widgets = [new Label("Wj") { Fit = false }, new Label("fits"), new Image(sprite), new Button("ok"), new Panel(Color.White)];
+        Widget[] widgets =
+            [new Label("Wj") { Fit = false }, new Label("fits"), new Image(sprite), new Button("ok"), new Panel(Color.White)];
         Root.Holding(widgets.Select(widget => widget.At(Anchor.Center).Square(90)));
         Host.Paint();
         Host.Step(5);

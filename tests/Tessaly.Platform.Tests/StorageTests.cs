@@ -13,7 +13,8 @@ public class StorageTests : PlatformTest
         Host.Pass(1);
 
         var reread = new Preferences(PreferenceFile, Clock);
-        Assert.Equal(("덤 \"6.5\"", 0.1f, int.MinValue), (reread.GetString("text"), reread.GetFloat("float"), reread.GetInt("int")));
+        Assert.Equal(
+            ("덤 \"6.5\"", 0.1f, int.MinValue), (reread.GetString("text"), reread.GetFloat("float"), reread.GetInt("int")));
         Assert.Equal(7, reread.GetInt("text", 7));
     }
 

@@ -65,7 +65,8 @@ internal static class ScreenFigures
 
         int before = Time.FrameCount;
         game.ClickPoints("D4");
-        game.Until(() => game.ShownPosition.Contains("D4") && GameInfo.load(InitManager.SAVE_FILE_PATH)!.RecordList.Count > 0);
+        game.Until(
+            () => game.ShownPosition.Contains("D4") && GameInfo.load(InitManager.SAVE_FILE_PATH)!.RecordList.Count > 0);
         var figure = new Figure("a click to the stone on screen, the save included", Time.FrameCount - before, 2, "fr");
         game.UntilState(GameManager.STATE_PLAYER_TURN);
         game.Click("leave");

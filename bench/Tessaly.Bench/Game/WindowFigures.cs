@@ -27,11 +27,13 @@ internal static class WindowFigures
 
             // The lobby takes clicks while it fades in, so this is when its main button first shows.
             var button = newGame.Area;
-            RealGame.Until(() => started.Read(SKRectI.Create(button.Left, button.Top, 1, 1))[0] is { Green: > 80, Red: < 70 });
+            RealGame.Until(
+                () => started.Read(SKRectI.Create(button.Left, button.Top, 1, 1))[0] is { Green: > 80, Red: < 70 });
             toLobby.Add(watch.Elapsed);
         }
         yield return new("start to a visible window, median", toWindow.Median.TotalSeconds, 0.6, "s");
-        yield return new("start to a usable lobby, embedded server included, median", toLobby.Median.TotalSeconds, 1.5, "s");
+        yield return new(
+            "start to a usable lobby, embedded server included, median", toLobby.Median.TotalSeconds, 1.5, "s");
 
         using var real = new RealGame(display, world.Folder, Program);
         carryOn.UntilIn(real);

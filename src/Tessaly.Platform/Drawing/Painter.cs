@@ -38,7 +38,8 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
 
         // Plain rectangles and the quarters of a ready-made disc: far quicker than a smoothed outline around a large
         // area, and the same pixels however a partial repaint cuts through it.
-        var (left, top, right, bottom) = (MathF.Round(box.Left), MathF.Round(box.Top), MathF.Round(box.Right), MathF.Round(box.Bottom));
+        var (left, top, right, bottom) =
+            (MathF.Round(box.Left), MathF.Round(box.Top), MathF.Round(box.Right), MathF.Round(box.Bottom));
         int r = (int)Math.Clamp(MathF.Round(corner * Scale), 0, Math.Max(Math.Min(right - left, bottom - top) / 2, 0));
         var brush = Brush(color);
         brush.IsAntialias = false;
@@ -49,8 +50,11 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
         foreach (var (y, discY) in (ReadOnlySpan<(float, int)>)[(top, 0), (bottom - r, r)])
         {
             Canvas.DrawRect(new SKRect(left + r, y, right - r, y + r), brush);
-            Canvas.DrawImage(Disc(r), SKRect.Create(0, discY, r, r), SKRect.Create(left, y, r, r), SKSamplingOptions.Default, brush);
-            Canvas.DrawImage(Disc(r), SKRect.Create(r, discY, r, r), SKRect.Create(right - r, y, r, r), SKSamplingOptions.Default, brush);
+            foreach (var (x, discX) in (ReadOnlySpan<(float, int)>)[(left, 0), (right - r, r)])
+            {
+                var quarter = SKRect.Create(discX, discY, r, r);
+                Canvas.DrawImage(Disc(r), quarter, SKRect.Create(x, y, r, r), SKSamplingOptions.Default, brush);
+            }
         }
     }
 

@@ -31,7 +31,9 @@ internal sealed class Paragraph
         }
     }
 
-    /// <summary>Fills lines up to a width, breaking at spaces and between ideographs, or inside a word if it must.</summary>
+    /// <summary>
+    /// Fills lines up to a width, breaking at spaces and between ideographs, or inside a word if it must.
+    /// </summary>
     /// <param name="byClause">Breaks only after punctuation. A clause that is too long is cut, as a word would be.</param>
     public List<Line> Break(float maxWidth, bool byClause = false)
     {

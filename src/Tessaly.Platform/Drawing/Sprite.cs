@@ -36,7 +36,8 @@ public sealed class Sprite(string name, Action<SKCanvas, SKSize> draw)
         if (cache.TryGetValue((width, height, pixelsPerUnit), out var image))
             return image;
 
-        var info = new SKImageInfo(width, height, SKImageInfo.PlatformColorType, Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
+        var info =
+            new SKImageInfo(width, height, SKImageInfo.PlatformColorType, Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
         if (cache.Count >= CacheEntries || cachedBytes + info.BytesSize > CacheBytes)
             ClearCache();
 

@@ -13,7 +13,9 @@ public partial class HeadlessHost
     /// <summary>The controls that a click in their middle would act on.</summary>
     public IEnumerable<Control> ReachableControls() => Scenes.All<Control>().Where(IsReachable);
 
-    /// <summary>Waits for the control with that name or text to be enabled and uncovered, and scrolls it into view.</summary>
+    /// <summary>
+    /// Waits for the control with that name or text to be enabled and uncovered, and scrolls it into view.
+    /// </summary>
     public Control UntilReachable(string nameOrText)
     {
         Control? target = null;

@@ -22,7 +22,8 @@ public partial class HeadlessHost : IDisposable
     private bool surfaceIsNew;
 
     /// <param name="advanceClock">Moves <paramref name="clock"/> forward.</param>
-    public HeadlessHost(string dataFolder, TimeProvider clock, Action<TimeSpan> advanceClock, int width = 540, int height = 960)
+    public HeadlessHost(
+        string dataFolder, TimeProvider clock, Action<TimeSpan> advanceClock, int width = 540, int height = 960)
     {
         this.advanceClock = advanceClock;
         App = new App(Device, clock, dataFolder, errors.Add);

@@ -28,9 +28,11 @@ public sealed class Preferences
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public string GetString(string key, string defaultValue = "") => values.GetValueOrDefault(key) as string ?? defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        values.GetValueOrDefault(key) as string ?? defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0) => values.GetValueOrDefault(key) is double n ? (int)n : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.GetValueOrDefault(key) is double n ? (int)n : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0) =>
         values.GetValueOrDefault(key) is double n ? (float)n : defaultValue;

@@ -30,7 +30,9 @@ public class Canvas : Widget
     internal static List<Canvas> Shown() =>
         [.. Outside<Canvas>(App.Current.Stage).OrderBy(c => c.SortingOrder).ThenByDescending(c => c.PlaneDistance)];
 
-    /// <summary>The active nodes of a type that are not inside a canvas, which spares a walk through every widget.</summary>
+    /// <summary>
+    /// The active nodes of a type that are not inside a canvas, which spares a walk through every widget.
+    /// </summary>
     internal static IEnumerable<T> Outside<T>(Node root)
         where T : Node
     {
@@ -61,5 +63,6 @@ public class Canvas : Widget
 
     internal float PixelsPerUnit { get; private set; } = 1;
 
-    internal Rect ToScreen(Rect bounds) => new(laidPixels.Center + (bounds.Min * PixelsPerUnit), bounds.Size * PixelsPerUnit);
+    internal Rect ToScreen(Rect bounds) =>
+        new(laidPixels.Center + (bounds.Min * PixelsPerUnit), bounds.Size * PixelsPerUnit);
 }

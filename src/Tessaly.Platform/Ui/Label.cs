@@ -79,10 +79,12 @@ public class Label(string text = "") : Widget
     {
         var lines = BreakAt(width, FontSize);
         float widest = lines.Max(line => line.Width) * FontSize;
-        return new Vector2(Fit ? Math.Min(widest, Math.Max(width, 0)) : widest, lines.Count * FontSize * Paragraph.LineHeight);
+        return new Vector2(
+            Fit ? Math.Min(widest, Math.Max(width, 0)) : widest, lines.Count * FontSize * Paragraph.LineHeight);
     }
 
-    private List<Paragraph.Line> BreakAt(float width, float size) => Shaped.Break(Wrap ? (width + Slack) / size : float.MaxValue);
+    private List<Paragraph.Line> BreakAt(float width, float size) =>
+        Shaped.Break(Wrap ? (width + Slack) / size : float.MaxValue);
 
     private SKRect BlockIn(SKRect box, float size, List<Paragraph.Line> lines)
     {

@@ -18,7 +18,9 @@ public static class Placement
             return node;
         }
 
-        /// <summary>Appends one child. A node is itself a list of its children, so the other overload would take those.</summary>
+        /// <summary>
+        /// Appends one child. A node is itself a list of its children, so the other overload would take those.
+        /// </summary>
         public T Holding<TChild>(TChild child)
             where TChild : Node => node.With(n => n.Add(child));
 
@@ -33,7 +35,8 @@ public static class Placement
         where T : Widget
     {
         /// <summary>A fixed size; null leaves that side to the parent or the content.</summary>
-        public T Sized(float? width = null, float? height = null) => widget.With(w => (w.Width, w.Height) = (width, height));
+        public T Sized(float? width = null, float? height = null) =>
+            widget.With(w => (w.Width, w.Height) = (width, height));
 
         public T Square(float side) => widget.Sized(side, side);
 
@@ -47,7 +50,9 @@ public static class Placement
         /// <summary>Where a widget with a size of its own lies in its slot.</summary>
         public T Aligned(Vector2 pivot) => widget.With(w => w.Pivot = pivot);
 
-        /// <summary>Pins a corner, a side's middle or the centre to the same point of the parent, with an offset (y up).</summary>
+        /// <summary>
+        /// Pins a corner, a side's middle or the centre to the same point of the parent, with an offset (y up).
+        /// </summary>
         public T At(Vector2 anchor, float x = 0, float y = 0) =>
             widget.With(w => (w.AnchorMin, w.AnchorMax, w.Pivot, w.Position) = (anchor, anchor, anchor, new Vector2(x, y)));
 

@@ -53,7 +53,8 @@ public class ScrollView : Widget
 
     internal void Turn(float notches) => Offset -= notches * WheelStep;
 
-    protected override Vector2 MeasureContent(float width) => Vector2.Min(Content.Measure(width), new Vector2(width, MaxHeight));
+    protected override Vector2 MeasureContent(float width) =>
+        Vector2.Min(Content.Measure(width), new Vector2(width, MaxHeight));
 
     private protected override void ArrangeChildren(Rect area)
     {

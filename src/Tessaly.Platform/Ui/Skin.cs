@@ -1,6 +1,8 @@
 namespace Tessaly.Platform.Ui;
 
-/// <summary>The look that widgets have unless they are told otherwise. An application sets its own before it builds any.</summary>
+/// <summary>
+/// The look that widgets have unless they are told otherwise. An application sets its own before it builds any.
+/// </summary>
 public sealed record Skin
 {
     public static Skin Current { get; set; } = new();

@@ -34,12 +34,14 @@ public class Slider : Control
 
     internal override bool KeepsDrags => true;
 
-    public void SetValueWithoutNotify(float value) => Restyle(ref current, InRange(WholeNumbers ? MathF.Round(value) : value));
+    public void SetValueWithoutNotify(float value) =>
+        Restyle(ref current, InRange(WholeNumbers ? MathF.Round(value) : value));
 
     protected internal override void Draw(Painter painter)
     {
         float radius = KnobRadius * painter.Scale, half = TrackHeight * painter.Scale / 2;
-        var track = new SKRect(painter.Box.Left + radius, painter.Box.MidY - half, painter.Box.Right - radius, painter.Box.MidY + half);
+        var track = new SKRect(
+            painter.Box.Left + radius, painter.Box.MidY - half, painter.Box.Right - radius, painter.Box.MidY + half);
         float knob = track.Left + (MaxValue > MinValue ? track.Width * (Value - MinValue) / (MaxValue - MinValue) : 0);
 
         painter.Fill(track, Skin.Current.Track, TrackHeight);

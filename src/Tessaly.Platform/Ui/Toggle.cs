@@ -2,7 +2,9 @@ using SkiaSharp;
 
 namespace Tessaly.Platform.Ui;
 
-/// <summary>A text with a mark before it: a check box, or a radio button when it is in a <see cref="ToggleGroup"/>.</summary>
+/// <summary>
+/// A text with a mark before it: a check box, or a radio button when it is in a <see cref="ToggleGroup"/>.
+/// </summary>
 public class Toggle : Button
 {
     private const float MarkSize = 44;

@@ -64,7 +64,9 @@ public partial class Widget
     public Vector2 LocalToScreen(Vector2 localPoint) =>
         ScreenRect.Center + (localPoint * (Canvas?.ScaleFactor ?? 1) * TotalScale);
 
-    /// <summary>After a frame's layout, when the widget covers other screen pixels than before; also the first time.</summary>
+    /// <summary>
+    /// After a frame's layout, when the widget covers other screen pixels than before; also the first time.
+    /// </summary>
     protected virtual void OnScreenRectChanged() { }
 
     /// <summary>The size that the content needs, given a width to wrap in. By default, that of the largest child.</summary>

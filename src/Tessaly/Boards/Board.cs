@@ -105,7 +105,8 @@ public sealed class Board : BoardView
         Instance = null;
     }
 
-    protected override void DrawStarPoints(Color32[] pixels, int texW, int texH, (int X, int Y) start, (int X, int Y) step) =>
+    protected override void DrawStarPoints(
+        Color32[] pixels, int texW, int texH, (int X, int Y) start, (int X, int Y) step) =>
         DrawStarPointsToPixels(pixels, texW, texH, start.X, step.X, lineThicknessPx, LineColor);
 
     private void PrepareBoard()

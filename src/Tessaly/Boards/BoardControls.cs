@@ -79,7 +79,8 @@ public abstract class BoardControls : PopupFactory
     }
 
     /// <summary>A round toggle for the layout. <see cref="ShowToggles"/> gives it its icon.</summary>
-    protected static IconButton OptionToggle(string name, Action onClick) => new(name, null, onClick, size: 96) { Style = Theme.Round };
+    protected static IconButton OptionToggle(string name, Action onClick) =>
+        new(name, null, onClick, size: 96) { Style = Theme.Round };
 
     /// <summary>Sets every toggle from the options as they were last loaded.</summary>
     protected virtual void ShowToggles()

@@ -9,16 +9,21 @@ public abstract partial class BoardGrid
 
     public Texture? boardLineTexture { get; private set; }
 
-    /// <summary>The sides on which the board goes on beyond what is shown. There the lines run on by half a margin.</summary>
+    /// <summary>
+    /// The sides on which the board goes on beyond what is shown. There the lines run on by half a margin.
+    /// </summary>
     protected virtual (bool Left, bool Right, bool Bottom, bool Top) OpenSides => default;
 
-    public static void DrawHorizontalPixels(Color32[] pixels, int texW, int texH, int x0, int x1, int centerY, int thickness, Color32 color) =>
+    public static void DrawHorizontalPixels(
+        Color32[] pixels, int texW, int texH, int x0, int x1, int centerY, int thickness, Color32 color) =>
         FillPixels(pixels, texW, texH, x0, x1, centerY - (thickness / 2), centerY - (thickness / 2) + thickness - 1, color);
 
-    public static void DrawVerticalPixels(Color32[] pixels, int texW, int texH, int centerX, int y0, int y1, int thickness, Color32 color) =>
+    public static void DrawVerticalPixels(
+        Color32[] pixels, int texW, int texH, int centerX, int y0, int y1, int thickness, Color32 color) =>
         FillPixels(pixels, texW, texH, centerX - (thickness / 2), centerX - (thickness / 2) + thickness - 1, y0, y1, color);
 
-    public static void DrawFilledCirclePixels(Color32[] pixels, int texW, int texH, int cx, int cy, int radius, Color32 color)
+    public static void DrawFilledCirclePixels(
+        Color32[] pixels, int texW, int texH, int cx, int cy, int radius, Color32 color)
     {
         for (int dy = -radius; dy <= radius; dy++)
         {
@@ -60,7 +65,8 @@ public abstract partial class BoardGrid
     /// <summary>Puts the grid's image on the whole screen pixels that are nearest to its layer's edges.</summary>
     public void SnapRawImageToScreenPixels()
     {
-        if (boardLineRawImage is null || boardLineTexture is null || GetRectPixelMetrics(lineLayerRt) is not { IsValid: true } metrics)
+        var metrics = GetRectPixelMetrics(lineLayerRt);
+        if (boardLineRawImage is null || boardLineTexture is null || !metrics.IsValid)
             return;
 
         // The size is the texture's: rounding the two edges apart could differ from it by a pixel and double a line.
@@ -94,11 +100,13 @@ public abstract partial class BoardGrid
 
     /// <summary>Paints star points, given as indexes of the shown grid, whose first line and step are in pixels.</summary>
     protected static void PaintStarPoints(
-        Color32[] pixels, int texW, int texH, (int X, int Y) start, (int X, int Y) step, IEnumerable<(int X, int Y)> points, int lineThickness, Color32 color)
+        Color32[] pixels, int texW, int texH, (int X, int Y) start, (int X, int Y) step,
+        IEnumerable<(int X, int Y)> points, int lineThickness, Color32 color)
     {
         int diameter = Math.Max(Nearest(Math.Min(step.X, step.Y) * 0.25f), lineThickness + 2);
+        int radius = Math.Max(diameter / 2, 1);
         foreach (var (x, y) in points)
-            DrawFilledCirclePixels(pixels, texW, texH, start.X + (step.X * x), start.Y + (step.Y * y), Math.Max(diameter / 2, 1), color);
+            DrawFilledCirclePixels(pixels, texW, texH, start.X + (step.X * x), start.Y + (step.Y * y), radius, color);
     }
 
     /// <summary>Paints this board's star points with <see cref="PaintStarPoints"/>.</summary>

@@ -28,7 +28,8 @@ public abstract class BoardView : BoardGrid
     /// <summary>The placement preview.</summary>
     public Image shadowStoneObj { get; } = new Image { Name = "ShadowStone" }.Hidden();
 
-    public Image LastStoneDisplay { get; } = new Image(MyResource.lastSpriteForBlackStone) { Name = "LastStoneDisplay" }.Hidden();
+    public Image LastStoneDisplay { get; } =
+        new Image(MyResource.lastSpriteForBlackStone) { Name = "LastStoneDisplay" }.Hidden();
 
     /// <summary>The stone on the drop button. The scene's controls hand it over.</summary>
     public Image turnImg { get; set; } = new();
@@ -57,7 +58,8 @@ public abstract class BoardView : BoardGrid
     }
 
     /// <summary>Centres an object on an intersection, where it stays when the window is resized.</summary>
-    public void drawImageOnBadukIndex(Widget parentRt, Widget obj, int baduk_x, int baduk_y, float widthSize, float? heightSize = null)
+    public void drawImageOnBadukIndex(
+        Widget parentRt, Widget obj, int baduk_x, int baduk_y, float widthSize, float? heightSize = null)
     {
         var steps = new Vector2(widthSize, heightSize ?? widthSize) / gridSize;
         drawImageOnBoardRect(parentRt, obj, getBoardRectPosByBadukIndex(baduk_x, baduk_y), widthSize, heightSize);
@@ -120,8 +122,11 @@ public abstract class BoardView : BoardGrid
     public void RemoveNum(Stone stone) => stone.image?.Find(NumberName)?.Destroy();
 
     /// <summary>Gives the preview the player's colour.</summary>
-    public virtual void SetPlayerStoneImage(STONE stone) =>
-        (shadowStoneObj.Sprite, shadowStoneObj.Color) = (SpriteOf(stone), Color.White.WithAlpha(stone == STONE.black ? 0.4f : 0.6f));
+    public virtual void SetPlayerStoneImage(STONE stone)
+    {
+        shadowStoneObj.Sprite = SpriteOf(stone);
+        shadowStoneObj.Color = Color.White.WithAlpha(stone == STONE.black ? 0.4f : 0.6f);
+    }
 
     /// <param name="stone">Not read: the colour is that of <see cref="SetPlayerStoneImage"/>.</param>
     public void drawShadowStoneOnBadukIndex(STONE stone, bool validPosition, int baduk_x, int baduk_y)
@@ -163,5 +168,6 @@ public abstract class BoardView : BoardGrid
             refit();
     }
 
-    private static Sprite SpriteOf(STONE stone) => stone == STONE.black ? MyResource.blackStoneSprite : MyResource.whiteStoneSprite;
+    private static Sprite SpriteOf(STONE stone) =>
+        stone == STONE.black ? MyResource.blackStoneSprite : MyResource.whiteStoneSprite;
 }

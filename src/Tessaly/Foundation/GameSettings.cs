@@ -24,7 +24,8 @@ public sealed record GameSettings(string DataFolder)
     {
         string applicationData = Environment.GetFolderPath(
             Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-        var defaults = new GameSettings(Path.GetFullPath(Read("TESSALY_DATA_DIR") ?? Path.Combine(applicationData, "Tessaly")));
+        var defaults =
+            new GameSettings(Path.GetFullPath(Read("TESSALY_DATA_DIR") ?? Path.Combine(applicationData, "Tessaly")));
         return defaults with
         {
             Server = Read("TESSALY_SERVER"),

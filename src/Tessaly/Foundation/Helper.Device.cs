@@ -10,7 +10,9 @@ public static partial class Helper
 
     public static void MoveToMarket() => OpenUrl("market://details?id=com.orvelle.goclient");
 
-    /// <summary>Hands a link to the system. When nothing can open it, it is shown, so that its button does not seem dead.</summary>
+    /// <summary>
+    /// Hands a link to the system. When nothing can open it, it is shown, so that its button does not seem dead.
+    /// </summary>
     public static async void OpenUrl(string url)
     {
         if (await Device.OpenUrlAsync(url))

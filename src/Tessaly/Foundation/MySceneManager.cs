@@ -15,7 +15,9 @@ public static class MySceneManager
         await InitManager.Instance.Until(() => !Scenes.IsLoading);
     }
 
-    /// <summary>Shows the loading window, lets it be drawn, and then loads the scene, which takes the window away.</summary>
+    /// <summary>
+    /// Shows the loading window, lets it be drawn, and then loads the scene, which takes the window away.
+    /// </summary>
     public static async void LoadBehindLoadingWindow(string sceneName)
     {
         PopupFactory.ShowLoadingWindow();

@@ -3,7 +3,9 @@ using Tessaly.Foundation.Popups;
 
 namespace Tessaly.Foundation;
 
-/// <summary>Sprites and templates by path. The screens above add the templates that are theirs before the first scene.</summary>
+/// <summary>
+/// Sprites and templates by path. The screens above add the templates that are theirs before the first scene.
+/// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Sprite> Sprites = new()

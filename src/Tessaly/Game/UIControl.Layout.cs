@@ -36,7 +36,8 @@ public sealed partial class UIControl
         endCountingBtn = new Button("end_counting", manager.OnClickEndCountingButton);
         exitGameBtn = new Button("leave", manager.OnClickGameQuitButton);
 
-        playNaviFastPrevButton = new IconButton("FastPrevButton", Icons.FastPrevious, manager.OnClickPlayNaivFastPrevButton);
+        playNaviFastPrevButton =
+            new IconButton("FastPrevButton", Icons.FastPrevious, manager.OnClickPlayNaivFastPrevButton);
         playNaviPrevButton = new IconButton("PrevButton", Icons.Previous, manager.OnClickPlayNaivPrevButton);
         playNaviNextButton = new IconButton("NextButton", Icons.Next, manager.OnClickPlayNaivNextButton);
         playNaviFastNextButton = new IconButton("FastNextButton", Icons.FastNext, manager.OnClickPlayNaivFastNextButton);

@@ -7,6 +7,8 @@ public sealed class GlobalServerConfig
 {
     public static GlobalServerConfig Instance => field ??= new();
 
-    /// <summary>With every default filled in. Screens exist only after the first logon, so for them it is always there.</summary>
+    /// <summary>
+    /// With every default filled in. Screens exist only after the first logon, so for them it is always there.
+    /// </summary>
     public ServerConfig config { get; set; } = null!;
 }

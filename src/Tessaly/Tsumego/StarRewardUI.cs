@@ -14,7 +14,8 @@ public sealed class StarRewardUI : Row
     public StarRewardUI()
         : base(gap: Theme.Gap, Justify.Center)
     {
-        stars = [.. Enumerable.Range(0, TsumegoGameStatus.MaxStars).Select(_ => new StarRewardItem { playSfx = Sounds.Star })];
+        stars =
+            [.. Enumerable.Range(0, TsumegoGameStatus.MaxStars).Select(_ => new StarRewardItem { playSfx = Sounds.Star })];
         this.Holding(stars.Select(star => star.Square(StarSize)));
     }
 

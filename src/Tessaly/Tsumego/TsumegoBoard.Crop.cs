@@ -47,7 +47,8 @@ public sealed partial class TsumegoBoard
         if (SgfProblem.Instance is { } problem)
         {
             fullBoardSize = problem.BoardSize > 0 ? problem.BoardSize : FullSize;
-            displayLineCnt = Math.Clamp(problem.DisplayBoardSize > 0 ? problem.DisplayBoardSize : lineCnt, 1, fullBoardSize);
+            displayLineCnt =
+                Math.Clamp(problem.DisplayBoardSize > 0 ? problem.DisplayBoardSize : lineCnt, 1, fullBoardSize);
             cropStartCol = Math.Clamp(problem.CropStartCol, 0, fullBoardSize - displayLineCnt);
             cropStartRow = Math.Clamp(problem.CropStartRow, 0, fullBoardSize - displayLineCnt);
         }

@@ -18,7 +18,8 @@ public sealed partial class TsumegoGameManager
     /// <summary>Notes a solve in the local list, so that the loader need not ask the server again.</summary>
     public static void UpdateSolvedProblemIdStars(int problemId, int starCount, int prevStarCount)
     {
-        var rows = TsumegoGameStatus.solvedProblemIdStars ?? throw new InvalidOperationException("There is no solved list.");
+        var rows =
+            TsumegoGameStatus.solvedProblemIdStars ?? throw new InvalidOperationException("There is no solved list.");
         long now = Time.UtcNow.ToUnixTimeSeconds();
         if (prevStarCount >= 0 && rows.Find(row => row is [var id, _, ..] && id == problemId) is { } solved)
             solved[1] = now;

@@ -44,7 +44,8 @@ public sealed class RealWindowTests : IDisposable
             game.UntilShown("Final count");
             game.Click(ScreenPointOf(Board.Instance!, x, y));
             game.Click(GameManager.Instance!.controls.dropBtn.ScreenRect.Center);
-            RealGame.Until(() => GameInfo.load(Path.Combine(folder, InitManager.SAVE_FILE))!.RecordList.Count == 2 * (turn + 1));
+            RealGame.Until(
+                () => GameInfo.load(Path.Combine(folder, InitManager.SAVE_FILE))!.RecordList.Count == 2 * (turn + 1));
         }
         game.Click("Final count");
         game.Click("OK");
@@ -62,7 +63,8 @@ public sealed class RealWindowTests : IDisposable
         game.Click("30");
         game.UntilShown("Hint");
         game.UntilShown(TsumegoBoard.Instance!, "the first problem");
-        var solution = TsumegoGameManager.Instance!.SgfProblemSession!.GetHintMoves(seq: 1).MinBy(hint => hint.Type)!.Record;
+        var solution =
+            TsumegoGameManager.Instance!.SgfProblemSession!.GetHintMoves(seq: 1).MinBy(hint => hint.Type)!.Record;
         game.Click(ScreenPointOf(TsumegoBoard.Instance!, solution.x, solution.y));
         twin.Until(() => twin.Shows("2 / 12") && TsumegoGameManager.Instance?.IsPlayerTurn == true);
         game.UntilShown(TsumegoBoard.Instance!, "the second problem");
@@ -101,5 +103,6 @@ public sealed class RealWindowTests : IDisposable
         Assert.Matches($@"\ATessaly cannot use its data folder {folder}: .*\n\z", await real.Errors);
     }
 
-    private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) => board.LocalToScreen(board.getBoardRectPosByBadukIndex(x, y));
+    private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) =>
+        board.LocalToScreen(board.getBoardRectPosByBadukIndex(x, y));
 }

@@ -18,7 +18,9 @@ public class EnduranceTests(ITestOutputHelper output)
         output.WriteLine(string.Join(", ", player.Tally.Select(entry => $"{entry.Key} {entry.Value}")));
 
         // A run that never got out of the menus would prove nothing.
-        Assert.Contains(player.Tally.Keys, place => place is GameManager.STATE_PLAYER_TURN or TsumegoGameManager.STATE_TSUMEGO_PLAYER_TURN);
+        Assert.Contains(
+            player.Tally.Keys,
+            place => place is GameManager.STATE_PLAYER_TURN or TsumegoGameManager.STATE_TSUMEGO_PLAYER_TURN);
     }
 
     [Fact]

@@ -20,13 +20,17 @@ internal sealed class FickleEngine(int seed) : IGoEngine
         lock (random)
         {
             int size = query.BoardSize;
-            string Move() => random.Next(25) == 0 ? "pass" : $"{"ABCDEFGHJKLMNOPQRST"[random.Next(size)]}{random.Next(size) + 1}";
-            var lines = Enumerable.Range(0, random.Next(5)).Select(_ => Enumerable.Range(0, 4).Select(_ => Move()).ToArray());
+            string Move() =>
+                random.Next(25) == 0 ? "pass" : $"{"ABCDEFGHJKLMNOPQRST"[random.Next(size)]}{random.Next(size) + 1}";
+            var lines =
+                Enumerable.Range(0, random.Next(5)).Select(_ => Enumerable.Range(0, 4).Select(_ => Move()).ToArray());
             return Task.FromResult<EngineAnswer>(new KatagoPacket
             {
-                moveInfos = [.. lines.Select(line => new MoveInfo { move = line[0], prior = random.NextDouble(), pv = line })],
+                moveInfos =
+                    [.. lines.Select(line => new MoveInfo { move = line[0], prior = random.NextDouble(), pv = line })],
                 rootInfo = new RootInfo { winrate = random.NextDouble() },
-                ownership = [.. Enumerable.Range(0, query.IncludeOwnership ? size * size : 0).Select(_ => (random.NextSingle() * 2) - 1)],
+                ownership = [.. Enumerable.Range(0, query.IncludeOwnership ? size * size : 0)
+                    .Select(_ => (random.NextSingle() * 2) - 1)],
             });
         }
     }

@@ -90,7 +90,8 @@ internal sealed class KilledPlayer : IDisposable
         world.Dispose();
     }
 
-    private string[] StoredGames() => [.. Directory.GetFiles(world.Folder, "tessaly_f-*.dat").OrderBy(File.GetLastWriteTimeUtc)];
+    private string[] StoredGames() =>
+        [.. Directory.GetFiles(world.Folder, "tessaly_f-*.dat").OrderBy(File.GetLastWriteTimeUtc)];
 
     private int MovesSaved()
     {
@@ -149,7 +150,8 @@ internal sealed class KilledPlayer : IDisposable
         var stones = new List<(int, int, STONE)>();
         foreach (var ((x, y), point) in points)
         {
-            var pixel = real.Read(SKRectI.Create((int)(point.X - (0.27f * step)), Height - (int)(point.Y + (0.2f * step)), 1, 1))[0];
+            var probe = point + (step * new Vector2(-0.27f, 0.2f));
+            var pixel = real.Read(SKRectI.Create((int)probe.X, Height - (int)probe.Y, 1, 1))[0];
             if (pixel.Red - pixel.Blue < 30)
                 stones.Add((x, y, pixel.Red > 110 ? STONE.white : STONE.black));
         }
@@ -170,6 +172,7 @@ internal sealed class KilledPlayer : IDisposable
 
         var moves = GameInfo.load(unfinished ? UnfinishedFile : stored[^1])!.RecordList;
         Assert.Subset(moves.Select(move => (move.x, move.y, move.stone)).ToHashSet(), shown.ToHashSet());
-        return $"{shown.Count} stones on screen, {moves.Count} moves in the {(unfinished ? "unfinished" : "stored")} game, {storedGames} stored";
+        string kind = unfinished ? "unfinished" : "stored";
+        return $"{shown.Count} stones on screen, {moves.Count} moves in the {kind} game, {storedGames} stored";
     }
 }

@@ -14,7 +14,8 @@ internal sealed partial class RandomPlayer
         ["Action1Button", "ExitButton", "leave", "exit", "fake_play", "find_best_drop_variation", "tab_play"];
 
     private bool IsHome =>
-        game.MenuState == InitManager.STATE_LOBBY_STATE && !Scenes.IsLoading && Scenes.Find<Modal>() is null && game.Link.hasLogon();
+        game.MenuState == InitManager.STATE_LOBBY_STATE && !Scenes.IsLoading
+        && Scenes.Find<Modal>() is null && game.Link.hasLogon();
 
     private void CheckBoard()
     {
@@ -25,10 +26,13 @@ internal sealed partial class RandomPlayer
     }
 
     private void CheckBalance() => game.Until(
-        () => !game.Link.hasLogon() || world.AskDatabase("SELECT gold FROM players").Single() == $"{UserCloudData.Instance.gold}",
+        () => !game.Link.hasLogon()
+            || world.AskDatabase("SELECT gold FROM players").Single() == $"{UserCloudData.Instance.gold}",
         "the balances agree");
 
-    /// <summary>From wherever the player is, the obvious buttons lead back to the lobby, and every file there loads.</summary>
+    /// <summary>
+    /// From wherever the player is, the obvious buttons lead back to the lobby, and every file there loads.
+    /// </summary>
     private void GoHomeAndCheckFiles()
     {
         if (world.Server is null)

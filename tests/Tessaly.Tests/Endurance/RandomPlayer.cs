@@ -51,7 +51,8 @@ internal sealed partial class RandomPlayer : IDisposable
             }
             catch (Exception error)
             {
-                throw new InvalidOperationException($"At action {done} in {Place}, after:\n{string.Join('\n', recent)}", error);
+                throw new InvalidOperationException(
+                    $"At action {done} in {Place}, after:\n{string.Join('\n', recent)}", error);
             }
         }
     }

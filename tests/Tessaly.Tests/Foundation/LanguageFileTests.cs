@@ -44,7 +44,8 @@ public class LanguageFileTests
     {
         string folder = typeof(LanguageFileTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
             .Single(metadata => metadata.Key == "SourceFolder").Value!;
-        string code = string.Concat(Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
+        string code =
+            string.Concat(Directory.GetFiles(folder, "*.cs", SearchOption.AllDirectories).Select(File.ReadAllText));
         var keys = Read("en").Select(item => item.Key).ToList();
 
         const string TakesKey = @"(?:Words\.Of|Words\.Format|Button|Toggle|LocalizedText|OptionRow|MenuTab)\(";
@@ -52,7 +53,8 @@ public class LanguageFileTests
 
         // Numbered keys are put together from a stem: $"tip_{number}" or "ver_" + version.
         var stems = Captures(code, @"""([a-z]+_[a-z_]*)(?:\{|"" \+)");
-        Assert.DoesNotContain(keys, key => !code.Contains($"\"{key}\"") && !stems.Contains(Regex.Replace(key, @"\d.*", "")));
+        Assert.DoesNotContain(
+            keys, key => !code.Contains($"\"{key}\"") && !stems.Contains(Regex.Replace(key, @"\d.*", "")));
     }
 
     private static List<string> Captures(string code, string pattern) =>

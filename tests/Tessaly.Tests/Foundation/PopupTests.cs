@@ -76,12 +76,14 @@ public sealed class PopupTests : IDisposable
     [Fact]
     public void AVeryLongMessageScrollsAndLeavesItsButtonsInReach()
     {
-        var window = PopupFactory.CreateConfirmPopupWindow(string.Join(' ', Enumerable.Repeat("word", 2000)), "Title").ShowWindow();
+        var window =
+            PopupFactory.CreateConfirmPopupWindow(string.Join(' ', Enumerable.Repeat("word", 2000)), "Title").ShowWindow();
         game.Step();
 
         Assert.True(window.Find<ScrollView>()!.CanScroll);
         Assert.Equal(Theme.BodySize, window.msgText.ShownFontSize);
-        Assert.Subset(game.ReachableControls().ToHashSet(), new HashSet<Control> { window.action2Button, window.exitButton });
+        Assert.Subset(
+            game.ReachableControls().ToHashSet(), new HashSet<Control> { window.action2Button, window.exitButton });
     }
 
     [Fact]

@@ -26,7 +26,8 @@ public sealed class StoredValueTests : IDisposable
         }
         using (world.Launch())
         {
-            Assert.Equal((4, true, "9", "OK"), (SaveData.GameLevel, SaveData.TouchDropEnable, SaveData.LineCnt, SaveData.VER_2_0_4));
+            Assert.Equal(
+                (4, true, "9", "OK"), (SaveData.GameLevel, SaveData.TouchDropEnable, SaveData.LineCnt, SaveData.VER_2_0_4));
             Assert.Equal(1, SaveData.RecordGameType);
             Device.Preferences.SetString("TouchDropEnable", "perhaps");
         }
@@ -64,7 +65,8 @@ public sealed class StoredValueTests : IDisposable
     [InlineData("zh", -1, -1, "Language", -1)]
     [InlineData("en-US", 23, 10, "언어", 23)]
     [InlineData("zh-CN", 23, 10, "语言", 40)]
-    public void TheLanguageIsThePlayersChoiceUntilTheSystemsChanges(string locale, int chosen, int systemThen, string shown, int stored)
+    public void TheLanguageIsThePlayersChoiceUntilTheSystemsChanges(
+        string locale, int chosen, int systemThen, string shown, int stored)
     {
         using (world.Launch())
         {

@@ -7,7 +7,8 @@ namespace Tessaly.Tests.Game;
 
 public sealed class ClockTests : GameSceneTest
 {
-    private string Clock => $"{App.Manager.board.gameTimeLeftText.PlainText} {App.Manager.board.gameTimeCountDownText.Text}";
+    private string Clock =>
+        $"{App.Manager.board.gameTimeLeftText.PlainText} {App.Manager.board.gameTimeCountDownText.Text}";
 
     [Fact]
     public void Main_time_then_periods_run_out_and_the_loss_is_stored_once()

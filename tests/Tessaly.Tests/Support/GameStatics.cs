@@ -26,7 +26,8 @@ internal static class GameStatics
             object? value = field.GetValue(null);
             if (!field.IsInitOnly)
                 Resets.Add(() => field.SetValue(null, value));
-            if (value is IEnumerable items && !items.Cast<object>().Any() && value.GetType().GetMethod("Clear", []) is { } clear)
+            bool beginsEmpty = value is IEnumerable items && !items.Cast<object>().Any();
+            if (beginsEmpty && value!.GetType().GetMethod("Clear", []) is { } clear)
                 Resets.Add(() => clear.Invoke(value, null));
         }
     }

@@ -31,7 +31,8 @@ internal static class LayoutFaults
         }
     }
 
-    private static string Describe(Widget widget) => widget is Label label ? $"\"{label.ShownLines.First()}\"" : widget.Name;
+    private static string Describe(Widget widget) =>
+        widget is Label label ? $"\"{label.ShownLines.First()}\"" : widget.Name;
 
     private static bool IsTextOrPicture(Node node) =>
         node is Label { Active: true, Text: not "" } or Image { Active: true, Sprite: not null };

@@ -35,12 +35,13 @@ public sealed class RealGame : IDisposable
 
     public static Process Start(string dataFolder, string? displayName, string? program = null)
     {
-        var start = new ProcessStartInfo("dotnet", [program ?? Path.Combine(AppContext.BaseDirectory, "Tessaly.Desktop.dll")])
-        {
-            RedirectStandardError = true,
-        };
-        string[] inherited = [.. start.Environment.Keys];
-        foreach (string name in inherited.Where(name => name.StartsWith("TESSALY_") || name is "DISPLAY" or "WAYLAND_DISPLAY" or "LANGUAGE"))
+        var start =
+            new ProcessStartInfo("dotnet", [program ?? Path.Combine(AppContext.BaseDirectory, "Tessaly.Desktop.dll")])
+            {
+                RedirectStandardError = true,
+            };
+        string[] settings = [.. start.Environment.Keys.Where(name => name.StartsWith("TESSALY_"))];
+        foreach (string name in settings.Concat(["DISPLAY", "WAYLAND_DISPLAY", "LANGUAGE"]))
             start.Environment.Remove(name);
         start.Environment["TESSALY_DATA_DIR"] = dataFolder;
         start.Environment["LANG"] = "en_US.UTF-8";
@@ -66,7 +67,8 @@ public sealed class RealGame : IDisposable
     }
 
     /// <summary>Moves the mouse to a screen point as the game counts them.</summary>
-    public void Point(Vector2 point) => display.Xdotool($"mousemove {Window.Left + (int)point.X} {Window.Bottom - 1 - (int)point.Y}");
+    public void Point(Vector2 point) =>
+        display.Xdotool($"mousemove {Window.Left + (int)point.X} {Window.Bottom - 1 - (int)point.Y}");
 
     public void Click(Vector2 point)
     {
@@ -99,8 +101,10 @@ public sealed class RealGame : IDisposable
 
     private SKRectI FindWindow()
     {
+        string Search() => display.Xdotool($"search --onlyvisible --name ^Tessaly$ getwindowgeometry --shell");
+
         string found = "";
-        Until(() => (found = display.Xdotool($"search --onlyvisible --name ^Tessaly$ getwindowgeometry --shell")) != "", "the window opens");
+        Until(() => (found = Search()) != "", "the window opens");
         var values = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('='))
             .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
         return SKRectI.Create(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);

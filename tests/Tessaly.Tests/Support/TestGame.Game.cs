@@ -18,7 +18,9 @@ public sealed partial class TestGame
     /// <summary>The name of the game's current state, if the game scene is there.</summary>
     public string? State => GameManager.Instance?.CurrentStateName;
 
-    /// <summary>The stones and capture counts on screen, worded as <see cref="TestGames.Position"/> words a model's.</summary>
+    /// <summary>
+    /// The stones and capture counts on screen, worded as <see cref="TestGames.Position"/> words a model's.
+    /// </summary>
     public string ShownPosition
     {
         get
@@ -93,7 +95,9 @@ public sealed partial class TestGame
         Until(() => !Manager.IsPaymentPending);
     }
 
-    /// <summary>Checks that the screen shows the model's position and, in a side's turn, that the saved game holds it.</summary>
+    /// <summary>
+    /// Checks that the screen shows the model's position and, in a side's turn, that the saved game holds it.
+    /// </summary>
     public void AssertInStep()
     {
         string position = Manager.Game.Position();

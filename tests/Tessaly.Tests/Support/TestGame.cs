@@ -27,7 +27,8 @@ public sealed partial class TestGame : HeadlessHost
     public TestWorld World { get; }
 
     /// <summary>The pop-ups that wait for an answer, bottom first.</summary>
-    public List<PopupBase> Popups => [.. Scenes.All<PopupBase>().Where(popup => popup.IsActiveInScene && !popup.IsAnswered)];
+    public List<PopupBase> Popups =>
+        [.. Scenes.All<PopupBase>().Where(popup => popup.IsActiveInScene && !popup.IsAnswered)];
 
     /// <summary>Waits for a scene to be there with its loading window gone.</summary>
     public void UntilScene(string name) =>
@@ -46,7 +47,9 @@ public sealed partial class TestGame : HeadlessHost
     /// <summary>Clicks the control that shows the text of a key.</summary>
     public void ClickText(string key, params object[] arguments) => Click(Words.Format(key, arguments));
 
-    /// <summary>Closes every pop-up but the consent form with the back key, also those that follow from closing one.</summary>
+    /// <summary>
+    /// Closes every pop-up but the consent form with the back key, also those that follow from closing one.
+    /// </summary>
     public void DismissPopups()
     {
         Step();

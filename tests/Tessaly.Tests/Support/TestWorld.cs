@@ -19,7 +19,8 @@ public sealed class TestWorld : IDisposable
     public TestWorld()
     {
         Settings = new GameSettings(Folder);
-        ServerSettings = new ServerSettings(Path.Combine(Folder, "server")) { Listen = new IPEndPoint(IPAddress.Loopback, 0) };
+        ServerSettings =
+            new ServerSettings(Path.Combine(Folder, "server")) { Listen = new IPEndPoint(IPAddress.Loopback, 0) };
     }
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("tessaly-").FullName;
@@ -70,7 +71,8 @@ public sealed class TestWorld : IDisposable
     /// <summary>The first column of a query of the server's database.</summary>
     public List<string> AskDatabase(string query)
     {
-        using var database = new SqliteConnection($"Data Source={Path.Combine(ServerSettings.Folder, "players.db")};Pooling=false");
+        using var database =
+            new SqliteConnection($"Data Source={Path.Combine(ServerSettings.Folder, "players.db")};Pooling=false");
         database.Open();
         using var command = new SqliteCommand(query, database);
         using var reader = command.ExecuteReader();

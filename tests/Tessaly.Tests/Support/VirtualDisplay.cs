@@ -15,16 +15,19 @@ public sealed class VirtualDisplay : IDisposable
 
     public VirtualDisplay(int width = 600, int height = 1030)
     {
-        server = Process.Start(new ProcessStartInfo("Xvfb", $"-displayfd 1 -nocursor -noreset -screen 0 {width}x{height}x24 -fbdir {folder}")
+        string arguments = $"-displayfd 1 -nocursor -noreset -screen 0 {width}x{height}x24 -fbdir {folder}";
+        server = Process.Start(new ProcessStartInfo("Xvfb", arguments)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         })!;
-        Name = ":" + (server.StandardOutput.ReadLine() ?? throw new InvalidOperationException(server.StandardError.ReadToEnd()));
+        Name = ":" + (server.StandardOutput.ReadLine()
+            ?? throw new InvalidOperationException(server.StandardError.ReadToEnd()));
         server.BeginErrorReadLine();
 
         // The server keeps its screen in this file, in the XWD format: a header, a palette, then the rows.
-        screen = new FileStream(Path.Combine(folder, "Xvfb_screen0"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 0);
+        screen =
+            new FileStream(Path.Combine(folder, "Xvfb_screen0"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 0);
         byte[] header = new byte[80];
         screen.ReadExactly(header);
         int Field(int index) => BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(4 * index));

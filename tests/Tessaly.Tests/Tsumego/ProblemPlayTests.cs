@@ -188,7 +188,8 @@ public sealed class ProblemPlayTests : ProblemTest
     [InlineData(19, "aa", "ii", "right bottom", 4)]
     [InlineData(19, "hh", "ll", "left right bottom top", 1)]
     [InlineData(9, "aa", "ii", "", 0)]
-    public void Lines_run_on_only_where_the_board_does(int size, string stone, string move, string openSides, int starPoints)
+    public void Lines_run_on_only_where_the_board_does(
+        int size, string stone, string move, string openSides, int starPoints)
     {
         var game = Play($"(;SZ[{size}]AB[{stone}];B[{move}]C[RIGHT])");
         game.Resize(1080, 1920);

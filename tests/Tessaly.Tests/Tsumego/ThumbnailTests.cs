@@ -50,7 +50,8 @@ public sealed class ThumbnailTests : IDisposable
     [Fact]
     public void A_pack_is_fetched_once_and_shown()
     {
-        pack = Zip(("thumbs/12805.png", Png(SKColors.Red)), ("a/b/12806.png", Png(SKColors.Blue)), ("12807.png", [1, 2, 3]));
+        pack =
+            Zip(("thumbs/12805.png", Png(SKColors.Red)), ("a/b/12806.png", Png(SKColors.Blue)), ("12807.png", [1, 2, 3]));
         var screen = OpenScreen("loaded: 12805");
         var picture = screen.Find<Image>("Thumbnail")!;
         Assert.Equal(SKColors.Red, ColorOf(picture));

@@ -9,7 +9,8 @@ public static class BoardArt
 
     private static readonly string[] EmblemRows = [".....", ".XO..", "..XO.", ".OX..", "....."];
 
-    public static Sprite Wood { get; } = new("wood", (canvas, size) => DrawWood(canvas, SKRect.Create(size))) { Opaque = true };
+    public static Sprite Wood { get; } =
+        new("wood", (canvas, size) => DrawWood(canvas, SKRect.Create(size))) { Opaque = true };
 
     /// <summary>A small board with a few stones: the window's icon.</summary>
     public static Sprite Emblem { get; } =

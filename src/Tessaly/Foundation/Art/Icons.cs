@@ -24,13 +24,15 @@ public static class Icons
 
     public static Sprite List { get; } = Icon("list", "M3 5.5H21M3 12H21M3 18.5H16");
 
-    public static Sprite More { get; } = Icon("more", fill: Circle(3.5f, 12, 2.4f) + Circle(12, 12, 2.4f) + Circle(20.5f, 12, 2.4f));
+    public static Sprite More { get; } =
+        Icon("more", fill: Circle(3.5f, 12, 2.4f) + Circle(12, 12, 2.4f) + Circle(20.5f, 12, 2.4f));
 
     public static Sprite Mail { get; } = Icon("mail", "M2 4.5H22V19.5H2ZM2.5 5.5L12 13L21.5 5.5");
 
     public static Sprite Person { get; } = Icon("person", Circle(12, 7, 4.5f) + "M3.5 21.5C4.5 13 19.5 13 20.5 21.5");
 
-    public static Sprite Sound { get; } = Icon("sound", "M2 8.5H6L12 3.5V20.5L6 15.5H2ZM16 8.5Q18.4 12 16 15.5M19.4 5.5Q24 12 19.4 18.5");
+    public static Sprite Sound { get; } =
+        Icon("sound", "M2 8.5H6L12 3.5V20.5L6 15.5H2ZM16 8.5Q18.4 12 16 15.5M19.4 5.5Q24 12 19.4 18.5");
 
     public static Sprite Percent { get; } = Icon("percent", "M19 4L5 20" + Circle(6.5f, 6.5f, 3) + Circle(17.5f, 17.5f, 3));
 
@@ -48,7 +50,8 @@ public static class Icons
 
     public static Sprite FastNext { get; } = Icon("fast_next", "M4 5L11 12L4 19M13 5L20 12L13 19");
 
-    internal static void Draw(SKCanvas canvas, SKSize size, Color color, string? stroke = null, string? fill = null, float width = 2.2f)
+    internal static void Draw(
+        SKCanvas canvas, SKSize size, Color color, string? stroke = null, string? fill = null, float width = 2.2f)
     {
         canvas.Scale(size.Width / 24, size.Height / 24);
         using var paint = new SKPaint

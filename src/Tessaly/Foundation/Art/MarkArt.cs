@@ -22,7 +22,8 @@ public static class MarkArt
     });
 
     /// <summary>A triangle whose right angle is the sprite's upper left corner.</summary>
-    public static Sprite Triangle(Color color) => new("triangle", (canvas, size) => Icons.Draw(canvas, size, color, fill: "M0 0H24L0 24Z"));
+    public static Sprite Triangle(Color color) =>
+        new("triangle", (canvas, size) => Icons.Draw(canvas, size, color, fill: "M0 0H24L0 24Z"));
 
     /// <summary>A button's background.</summary>
     public static Sprite Plate(Color color) => new("plate", (canvas, size) =>

@@ -30,7 +30,8 @@ public static class StoneArt
             ? [new(0xFF5E646E), new(0xFF262A30), new(0xFF101216), new(0xFF060709)]
             : [new(0xFFFFFFFF), new(0xFFF6F4EF), new(0xFFDEDBD3), new(0xFFB4B0A6)];
         var light = centre - new SKPoint(radius * 0.36f, radius * 0.4f);
-        using var shader = SKShader.CreateRadialGradient(light, radius * 1.6f, shades, [0, 0.35f, 0.7f, 1], SKShaderTileMode.Clamp);
+        using var shader =
+            SKShader.CreateRadialGradient(light, radius * 1.6f, shades, [0, 0.35f, 0.7f, 1], SKShaderTileMode.Clamp);
         using var paint = new SKPaint { IsAntialias = true, Shader = shader };
         canvas.DrawCircle(centre, radius, paint);
     }
@@ -40,7 +41,8 @@ public static class StoneArt
         SKColor dark = new(0x70281400);
         centre += new SKPoint(radius * 0.1f, radius * 0.14f);
         radius *= 1.14f;
-        using var shader = SKShader.CreateRadialGradient(centre, radius, [dark, dark.WithAlpha(0)], [0.72f, 1], SKShaderTileMode.Clamp);
+        using var shader =
+            SKShader.CreateRadialGradient(centre, radius, [dark, dark.WithAlpha(0)], [0.72f, 1], SKShaderTileMode.Clamp);
         using var paint = new SKPaint { IsAntialias = true, Shader = shader };
         canvas.DrawCircle(centre, radius, paint);
     }
@@ -48,5 +50,8 @@ public static class StoneArt
     internal static SKPoint Middle(SKSize size) => new(size.Width / 2, size.Height / 2);
 
     private static Sprite Stone(string name, bool black) =>
-        new(name, (canvas, size) => Draw(canvas, Middle(size), Math.Min(size.Width, size.Height) * Fill / 2, black)) { Shadow = Shadow };
+        new(name, (canvas, size) => Draw(canvas, Middle(size), Math.Min(size.Width, size.Height) * Fill / 2, black))
+        {
+            Shadow = Shadow,
+        };
 }

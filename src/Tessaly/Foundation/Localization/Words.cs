@@ -10,7 +10,9 @@ public static class Words
     public static string Format(string key, params object?[] arguments) =>
         string.Format(CultureInfo.InvariantCulture, Of(key), arguments);
 
-    /// <summary>The text for a failure whose message is a key, or else the text of <paramref name="fallbackKey"/>.</summary>
+    /// <summary>
+    /// The text for a failure whose message is a key, or else the text of <paramref name="fallbackKey"/>.
+    /// </summary>
     public static string OfFailure(Exception failure, string fallbackKey = "error") =>
         Of(failure.Message) is { Length: > 0 } text ? text : Of(fallbackKey);
 

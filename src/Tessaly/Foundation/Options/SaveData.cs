@@ -83,7 +83,10 @@ public static partial class SaveData
     /// <summary>Carries one option to or from the key that is named like its field.</summary>
     private readonly record struct Transfer(bool Saving)
     {
-        public void Option<T>([NotNullIfNotNull(nameof(field))] ref T? field, T missing, [CallerArgumentExpression(nameof(field))] string key = "")
+        public void Option<T>(
+            [NotNullIfNotNull(nameof(field))] ref T? field,
+            T missing,
+            [CallerArgumentExpression(nameof(field))] string key = "")
             where T : IParsable<T>
         {
             if (Saving)

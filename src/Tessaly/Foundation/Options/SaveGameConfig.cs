@@ -29,7 +29,8 @@ public static class SaveGameConfig
     public static void SaveSolvedNaviIndex(string genre, string rankUnit, int rankValue, int filterStarCount, int index) =>
         SaveCacheBox(SolvedNaviIndexKey(genre, rankUnit, rankValue, filterStarCount), index);
 
-    public static int LoadSolvedNaviIndex(string genre, string rankUnit, int rankValue, int filterStarCount, int defaultValue = 0) =>
+    public static int LoadSolvedNaviIndex(
+        string genre, string rankUnit, int rankValue, int filterStarCount, int defaultValue = 0) =>
         LoadCacheBox(SolvedNaviIndexKey(genre, rankUnit, rankValue, filterStarCount), defaultValue);
 
     /// <param name="ttl">How long the entry holds, in whole seconds; none is for ever.</param>

@@ -26,7 +26,8 @@ public abstract partial class PopupBase
 
         // Anchored, since a tall window reaches below the reference screen. The lower corners sink out of sight.
         float sunk = atBottom ? internalWindow.Corner : 0;
-        internalWindow.At(atBottom ? Anchor.Bottom : Anchor.Center, y: -sunk).Padded(new Insets(0, 0, 0, SideMargin + sunk));
+        internalWindow.At(atBottom ? Anchor.Bottom : Anchor.Center, y: -sunk)
+            .Padded(new Insets(0, 0, 0, SideMargin + sunk));
 
         // A window at the bottom speaks of the board, which should stay easy to read.
         if (Color == Color.Clear)

@@ -3,7 +3,9 @@ using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Foundation.Popups;
 
-/// <summary>What all pop-ups share: title, message, exit button, the fades, and buttons of which only one ever acts.</summary>
+/// <summary>
+/// What all pop-ups share: title, message, exit button, the fades, and buttons of which only one ever acts.
+/// </summary>
 public abstract partial class PopupBase : Modal
 {
     public const float FADE_IN_TIME = 0.5f;
@@ -76,7 +78,9 @@ public abstract partial class PopupBase : Modal
 
     public void SetBackgroundColor(Color color) => Color = color;
 
-    /// <summary>Hides the exit button. The window then stays, whatever is pressed, until <see cref="DestroyWindow"/>.</summary>
+    /// <summary>
+    /// Hides the exit button. The window then stays, whatever is pressed, until <see cref="DestroyWindow"/>.
+    /// </summary>
     public virtual void DisableExitButton() => exitButton.Active = false;
 
     public void OnClickExitButton() => Answer(exit);

@@ -52,7 +52,8 @@ public abstract class PopupFactory : Widget
     }
 
     public static QueryPopupWindow CreateQueryPopupWindow(string? msg, string? title = null) =>
-        CreateQueryPopupWindow(PopupType.confirm, title, msg).With(window => window.SetAction2Callback(Words.Of("cancel"), null));
+        CreateQueryPopupWindow(PopupType.confirm, title, msg)
+            .With(window => window.SetAction2Callback(Words.Of("cancel"), null));
 
     public static PopupWindow CreateVersionPopupWindow(string? msg, string? title = null) =>
         WithConfirmButton(CreateScrollPopupWindow(PopupType.info, title, msg));
@@ -80,7 +81,8 @@ public abstract class PopupFactory : Widget
         EnableLabel(button.Label, enable);
     }
 
-    public static void EnableLabel(Label text, bool enable) => text.Color = text.Color.WithAlpha(enable ? 1 : DisabledLabelAlpha);
+    public static void EnableLabel(Label text, bool enable) =>
+        text.Color = text.Color.WithAlpha(enable ? 1 : DisabledLabelAlpha);
 
     /// <summary>A hidden window from a template, placed on <see cref="PopupCanvas"/>.</summary>
     protected static T Create<T>(Template template, string? title = null, string? msg = null)

@@ -24,7 +24,9 @@ public static class Sounds
     public static SoundClip Skip => field ??= Mix("skip", 0.4f, Bar(0, G5, 0.04f), Bar(0.08f, C5, 0.06f));
 
     public static SoundClip Combo => field ??= Mix(
-        "combo", 1.5f, Bar(0, C5, 0.1f), Bar(0.12f, E5, 0.1f), Bar(0.24f, G5, 0.1f), Bar(0.36f, C6, 0.2f), Bar(0.54f, E6, 0.2f));
+        "combo",
+        1.5f,
+        Bar(0, C5, 0.1f), Bar(0.12f, E5, 0.1f), Bar(0.24f, G5, 0.1f), Bar(0.36f, C6, 0.2f), Bar(0.54f, E6, 0.2f));
 
     /// <summary>A stone on wood: a low body, and bright overtones that are gone at once.</summary>
     private static Partial[] Knock(float at, float pitch, float level) =>

@@ -23,7 +23,8 @@ public sealed class StateInShowCounting : GameState
 
     private void ShowTimeOverResult(GameInfo game)
     {
-        STONE? loser = game.CountingResult is { } count ? ResultWording.TimeLoser(count.blackScore, count.whiteScore) : null;
+        STONE? loser =
+            game.CountingResult is { } count ? ResultWording.TimeLoser(count.blackScore, count.whiteScore) : null;
         string message = loser is null
             ? Words.Of("timeover_win")
             : ResultWording.LossOnTimeMessage(loser.Value, Manager.PlayerStone);

@@ -1,6 +1,8 @@
 namespace Tessaly.Services.Adverts;
 
-/// <summary>Keeps a full-screen advert of the mediation network loaded, and shows it now or as soon as it is there.</summary>
+/// <summary>
+/// Keeps a full-screen advert of the mediation network loaded, and shows it now or as soon as it is there.
+/// </summary>
 internal sealed class MediationSlot(IFullScreenAd advert) : Node
 {
     public bool ShowsWhenLoaded { get; private set; }

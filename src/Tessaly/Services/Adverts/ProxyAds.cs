@@ -5,7 +5,9 @@ using Tessaly.Wire;
 
 namespace Tessaly.Services.Adverts;
 
-/// <summary>The one front of both advert sources. It picks the source of each advert as the server has set them up.</summary>
+/// <summary>
+/// The one front of both advert sources. It picks the source of each advert as the server has set them up.
+/// </summary>
 public sealed class ProxyAds : Node
 {
     private const float StartDelay = 0.001f;

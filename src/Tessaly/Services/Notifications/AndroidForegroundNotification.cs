@@ -103,7 +103,8 @@ public static class AndroidForegroundNotification
     private static IBridgeHandle CreateLaunchIntent(IBridgeHandle context)
     {
         using var packages = context.Call<IBridgeHandle>("getPackageManager");
-        using var intent = packages.Call<IBridgeHandle?>("getLaunchIntentForPackage", context.Call<string>("getPackageName"));
+        using var intent =
+            packages.Call<IBridgeHandle?>("getLaunchIntentForPackage", context.Call<string>("getPackageName"));
         intent?.Send("addFlags", SingleTopAndClearTop);
 
         int flags = GetSdkInt() < FirstSdkWithImmutable ? UpdateCurrent : UpdateCurrent | Immutable;

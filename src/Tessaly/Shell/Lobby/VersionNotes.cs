@@ -50,7 +50,8 @@ internal static class VersionNotes
 
     private static void Show(Note[] notes)
     {
-        string text = "\n" + string.Concat(notes.Select(note => $"<{note.Version}>\n{Words.Of("ver_" + note.Version)}\n\n"));
+        string text =
+            "\n" + string.Concat(notes.Select(note => $"<{note.Version}>\n{Words.Of("ver_" + note.Version)}\n\n"));
         PopupFactory.CreateVersionPopupWindow(text, Words.Of("change_history")).ShowWindow();
     }
 

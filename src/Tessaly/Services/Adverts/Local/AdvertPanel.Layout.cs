@@ -26,7 +26,8 @@ public sealed partial class AdvertPanel
             stones.Add(new Image(emptyPoint).Square(StoneSide));
         stones.Active = status.Active = rewarded;
 
-        var card = new Column(gap: Theme.LargeGap) { Color = Theme.Panel, Corner = 48, Padding = new Insets(56, 56, 56, 32) };
+        var card =
+            new Column(gap: Theme.LargeGap) { Color = Theme.Panel, Corner = 48, Padding = new Insets(56, 56, 56, 32) };
         Add(new Column(gap: Theme.LargeGap)
         {
             new LocalizedText("ad_label") { FontSize = Theme.NoteSize, Color = Theme.QuietText },

@@ -33,13 +33,14 @@ public sealed class LocalBridge : IAndroidBridge
 
     public IBridgeHandle Class(string className) => Open(new LocalObject(ShortName(className)));
 
-    public IBridgeHandle New(string className, params object?[] arguments) => (ShortName(className), arguments.Length) switch
-    {
-        ("Builder", 1) => Open(new LocalObject("Builder", Unwrap(arguments))),
-        (("Builder" or "NotificationChannel") and var name, > 1) when HasChannels =>
-            Open(new LocalObject(name, Unwrap(arguments))),
-        _ => throw new MissingMethodException(className, "<init>"),
-    };
+    public IBridgeHandle New(string className, params object?[] arguments) =>
+        (ShortName(className), arguments.Length) switch
+        {
+            ("Builder", 1) => Open(new LocalObject("Builder", Unwrap(arguments))),
+            (("Builder" or "NotificationChannel") and var name, > 1) when HasChannels =>
+                Open(new LocalObject(name, Unwrap(arguments))),
+            _ => throw new MissingMethodException(className, "<init>"),
+        };
 
     public bool HasPermission(string permission) => permissions.Contains(permission);
 

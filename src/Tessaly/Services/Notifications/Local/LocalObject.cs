@@ -1,6 +1,8 @@
 namespace Tessaly.Services.Notifications.Local;
 
-/// <summary>An object behind the <see cref="LocalBridge"/>: what it was made from, and what its setters were given.</summary>
+/// <summary>
+/// An object behind the <see cref="LocalBridge"/>: what it was made from, and what its setters were given.
+/// </summary>
 public sealed class LocalObject(string kind, params object?[] arguments)
 {
     private readonly Dictionary<string, object> settings = [];
