@@ -42,21 +42,27 @@ public static partial class Helper
     public static bool IsVersionLowerThan(string currentVersion, string requiredVersion) =>
         CompareVersion(currentVersion, requiredVersion) < 0;
 
-    /// <summary>Reads a duration such as "5h", "30m" or "10s". Any other text is zero.</summary>
-    /// <exception cref="OverflowException">The number does not fit in 32 bits.</exception>
+    /// <summary>
+    /// Reads a duration such as "5h", "30m" or "10s". Any other text is zero, and one longer than a time span can
+    /// hold is the longest there is.
+    /// </summary>
     public static TimeSpan DurationParse(string? value)
     {
         Match match = DurationPattern().Match((value ?? "").Trim().ToLowerInvariant());
         if (!match.Success)
             return TimeSpan.Zero;
 
-        int count = ParseInt(match.Groups[1].Value);
-        return match.Groups[2].Value switch
+        long unit = match.Groups[2].Value switch
         {
-            "h" => TimeSpan.FromHours(count),
-            "m" => TimeSpan.FromMinutes(count),
-            _ => TimeSpan.FromSeconds(count),
+            "h" => TimeSpan.TicksPerHour,
+            "m" => TimeSpan.TicksPerMinute,
+            _ => TimeSpan.TicksPerSecond,
         };
+
+        // The text comes from a server, and a mistake there must not stop every menu that caches what it sends.
+        bool fits = long.TryParse(match.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out long n)
+            && n <= TimeSpan.MaxValue.Ticks / unit;
+        return fits ? TimeSpan.FromTicks(n * unit) : TimeSpan.MaxValue;
     }
 
     private static int ParseInt(string text) => int.Parse(text, CultureInfo.InvariantCulture);

@@ -50,6 +50,25 @@ public class HelperTests
         Assert.Equal(TimeSpan.FromSeconds(seconds), Helper.DurationParse(text));
 
     [Theory]
+    [InlineData("999999999h")]
+    [InlineData("256204779h")]
+    [InlineData("15372286729m")]
+    [InlineData("922337203686s")]
+    [InlineData("9223372036854775808s")]
+    [InlineData("99999999999999999999999999999999h")]
+    public void A_duration_longer_than_a_time_span_holds_is_the_longest_one(string text) =>
+        Assert.Equal(TimeSpan.MaxValue, Helper.DurationParse(text));
+
+    [Theory]
+    [InlineData("256204778h", 256204778L * 3600)]
+    [InlineData("15372286728m", 15372286728L * 60)]
+    [InlineData("922337203685s", 922337203685L)]
+    [InlineData("000000000000000000000000000001h", 3600)]
+    [InlineData("999999999d", 0)]
+    public void A_duration_up_to_that_length_is_exact(string text, long seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds), Helper.DurationParse(text));
+
+    [Theory]
     [InlineData("1.9.9", "1.10.0", true)]
     [InlineData("2.0", "2.0.0", true)]
     [InlineData("2.0.4", "2.0.4", false)]

@@ -1,6 +1,7 @@
 using SgfTsumego;
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Options;
 using Tessaly.Net;
 using Tessaly.Shell.Menu;
 using Tessaly.Tsumego;
@@ -42,6 +43,17 @@ public sealed class ProblemLoadingTests : ProblemTest
         game = OpenMenu();
         Assert.Equal(2, Scenes.All<TsumegoRankRowView>().Count());
         Assert.Equal(2, game.UntilNextAttempt(() => game.ClickRank(Rank)));
+    }
+
+    [Fact]
+    public void Cache_lifetimes_too_long_to_count_keep_the_lists_and_the_menu_open()
+    {
+        World.WithServerConfig("""{"cache": {"rankDefinition": "999999999h", "problemIds": "99999999999s"}}""");
+        Play(Capture).SolveProblem();
+
+        World.Clock.Advance(TimeSpan.FromDays(365 * 100));
+        Assert.NotNull(SaveGameConfig.LoadRankDefinition());
+        Assert.Equal([1], SaveGameConfig.LoadProblemIds("own", "kyu", Rank));
     }
 
     [Theory]
