@@ -64,8 +64,8 @@ internal sealed class InputRouter
         return inside && widget.TakesHits ? widget : null;
     }
 
-    private static Modal? TopModal() =>
-        Canvas.Shown().SelectMany(canvas => canvas.Descendants()).OfType<Modal>().LastOrDefault(m => m.IsActiveInScene);
+    private static Modal? TopModal() => Canvas.Shown().SelectMany(canvas => canvas.Descendants()).OfType<Modal>()
+        .LastOrDefault(modal => modal is { IsActiveInScene: true, IsLeaving: false });
 
     private void Hover(Control? control)
     {

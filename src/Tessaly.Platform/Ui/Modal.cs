@@ -5,5 +5,8 @@ public class Modal : Panel
 {
     public Modal() => TakesHits = true;
 
+    /// <summary>On its way out: the back key passes it, to the modal beneath or else to the scene.</summary>
+    protected internal virtual bool IsLeaving => false;
+
     protected internal virtual void OnBackKey() { }
 }

@@ -61,6 +61,23 @@ public sealed class PopupTests : IDisposable
     }
 
     [Fact]
+    public void TheBackKeyPassesAWindowThatFadesOutToTheOneBeneathAndThenToTheScreen()
+    {
+        PopupFactory.ShowMessage("below", () => calls.Add("below"));
+        PopupFactory.ShowMessage("above", () => calls.Add("above"));
+
+        game.PressBack();
+        game.PressBack();
+        Assert.Equal(["above", "below"], calls);
+        Assert.False(game.App.QuitRequested);
+
+        // Both still fade out, and in the lobby the back key quits.
+        game.PressBack();
+        Assert.Equal(2, Scenes.All<PopupBase>().Count(popup => popup is { IsActiveInScene: true, IsAnswered: true }));
+        Assert.True(game.App.QuitRequested);
+    }
+
+    [Fact]
     public void TheThreeChoiceWindowStopsTimeUntilItStartsToClose()
     {
         var window = PopupFactory.CreateQueryPopupWindow("which?");

@@ -56,7 +56,12 @@ public sealed partial class TestGame : HeadlessHost
         for (int guard = 0; Scenes.Find<PopupBase>() is { Name: not LocalConsent.FormName }; guard++)
         {
             Assert.True(guard < 500, "A pop-up does not close: " + string.Join(" | ", VisibleTexts()));
-            PressBack();
+
+            // While the last one fades out, the back key would reach the screen beneath.
+            if (Popups.Count > 0)
+                PressBack();
+            else
+                Step();
         }
     }
 

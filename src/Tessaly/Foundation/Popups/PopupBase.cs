@@ -95,6 +95,8 @@ public abstract partial class PopupBase : Modal
         closing = true;
     }
 
+    protected override bool IsLeaving => closing;
+
     protected override void OnStart()
     {
         if (exitButton.Active && !closing)
