@@ -32,6 +32,12 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>The public half of the certificate that the server presents.</summary>
     public X509Certificate2 Certificate { get; private set; } = null!;
 
+    /// <summary>
+    /// The players' database as it was found, if it could not be read. It was kept aside, and the server began
+    /// a new one: every player's gold and solved problems start afresh.
+    /// </summary>
+    public DamagedFile? SetAsideDatabase => database?.SetAside;
+
     /// <summary>Starts a server and returns once it listens.</summary>
     /// <param name="engine">Plays in place of the installed engines. It stays the caller's to dispose.</param>
     /// <param name="clock">Expires tokens, begins advert days and gives up on a hung engine.</param>
@@ -76,7 +82,8 @@ public sealed class GameServer : IAsyncDisposable
         Directory.CreateDirectory(settings.Folder);
 
         // The database opens on its own thread while the rest is set up.
-        database = new Database(Path.Combine(settings.Folder, "players.db"));
+        string databasePath = Path.Combine(settings.Folder, "players.db");
+        database = new Database(databasePath, clock);
         var certificate = ServerCertificate.Load(settings);
 
         var config = ConfigFile.Load(settings.ConfigFile);
@@ -96,6 +103,11 @@ public sealed class GameServer : IAsyncDisposable
         sockets = new SocketEndpoint(settings, doorkeeper, router, new EngineRelay(engine, config, log), log);
 
         await database.Opened;
+        if (database.SetAside is { } damaged)
+        {
+            log($"The database {databasePath} could not be read ({damaged.Reason}). "
+                + $"It was kept as {damaged.KeptAs}, and a new one begun.");
+        }
         listener = await HttpsListener.StartAsync(settings, certificate, Route, log);
 
         Certificate = X509CertificateLoader.LoadCertificate(certificate.TargetCertificate.RawData);

@@ -108,7 +108,6 @@ public class LifecycleTests : ServerTest
     [InlineData("config.json", """{"katago": ["rules", "unquoted"]}""", "config.json")]
     [InlineData("server/certificate.key", "rubbish", "certificate.key")]
     [InlineData("server/token.key", "", "token.key")]
-    [InlineData("server/players.db", "This is not a database, and must not be replaced by one.", "database")]
     public async Task ADamagedFileStopsTheStartWithItsNameAndIsLeftAlone(string file, string content, string named)
     {
         Configure("{}");
@@ -118,6 +117,22 @@ public class LifecycleTests : ServerTest
 
         Assert.Contains(named, error.Message);
         Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData("This is not a database.")]
+    [InlineData("SQLite format 3\0, and then nothing that SQLite can read.")]
+    public async Task ADamagedDatabaseIsKeptBesideANewOneAndTheLogSaysWhy(string content)
+    {
+        var path = Write("server/players.db", content);
+        await JoinAsync();
+
+        var kept = Server!.SetAsideDatabase!.KeptAs;
+        Assert.Equal((Settings.Folder, content), (Path.GetDirectoryName(kept), File.ReadAllText(kept)));
+        Assert.Contains(Log, line => line.Contains(path) && line.Contains(kept));
+        await StartAsync();
+        Assert.Null(Server.SetAsideDatabase);
+        Assert.False((await (await StrangerAsync()).LogInAsync("ann")).isNewUser);
     }
 
     [Theory]

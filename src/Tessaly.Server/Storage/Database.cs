@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Tessaly.Server.Storage;
@@ -10,6 +11,10 @@ namespace Tessaly.Server.Storage;
 internal sealed class Database : IDisposable
 {
     private const int MaxJobsPerCommit = 256;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private static readonly byte[] SqliteHeader = [.. "SQLite format 3\0"u8];
 
     private const string Schema = """
         PRAGMA journal_mode = WAL;
@@ -35,15 +40,20 @@ internal sealed class Database : IDisposable
     private readonly BlockingCollection<Job> jobs = [];
     private readonly TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread worker;
+    private readonly TimeProvider clock;
 
-    public Database(string path)
+    public Database(string path, TimeProvider clock)
     {
+        this.clock = clock;
         worker = new Thread(() => Work(path)) { Name = "Database", IsBackground = true };
         worker.Start();
     }
 
     /// <summary>Ends when the file is open, or fails with the reason why it cannot be.</summary>
     public Task Opened => opened.Task;
+
+    /// <summary>Once <see cref="Opened"/>: the file that could not be read, if one was set aside.</summary>
+    public DamagedFile? SetAside { get; private set; }
 
     /// <summary>Runs the work as one transaction: if it throws, none of its changes are kept.</summary>
     public async Task<T> RunAsync<T>(Func<Sql, T> work)
@@ -88,21 +98,74 @@ internal sealed class Database : IDisposable
 
     private Sql? Open(string path)
     {
-        Sql? sql = null;
         try
         {
-            PrivateFile.EnsureExists(path, () => []);
-            sql = new Sql(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-            sql.Execute(Schema);
+            // Whatever a damaged file holds stays there to be looked at; the players carry on with a new one.
+            // SQLite may drop a journal that it cannot use, so a file that is plainly none of its own goes first.
+            if (!BeginsAsADatabase(path))
+                SetAside = new DamagedFile(MoveAside(path), "it does not begin as an SQLite database does");
+
+            Sql sql;
+            try
+            {
+                sql = OpenAndShape(path);
+            }
+            catch (SqliteException error) when (SetAside is null
+                && error.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+            {
+                SetAside = new DamagedFile(MoveAside(path), error.Message);
+                sql = OpenAndShape(path);
+            }
+
             opened.SetResult();
             return sql;
         }
         catch (Exception error)
         {
-            sql?.Dispose();
             opened.SetException(error);
             return null;
         }
+    }
+
+    private static Sql OpenAndShape(string path)
+    {
+        PrivateFile.EnsureExists(path, () => []);
+        var sql = new Sql(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        try
+        {
+            sql.Execute(Schema);
+            return sql;
+        }
+        catch
+        {
+            sql.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Whether the file is absent, empty or begins with the header of an SQLite database.</summary>
+    private static bool BeginsAsADatabase(string path)
+    {
+        if (!File.Exists(path))
+            return true;
+        using var file = File.OpenRead(path);
+        Span<byte> header = stackalloc byte[SqliteHeader.Length];
+        int read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        return read == 0 || (read == header.Length && header.SequenceEqual(SqliteHeader));
+    }
+
+    /// <summary>Moves the file, with the journal that belongs to it, to a name beside it that nothing uses.</summary>
+    private string MoveAside(string path)
+    {
+        string stamp = clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = $"{path}.damaged-{stamp}-{Guid.NewGuid().ToString()[..4]}";
+        File.Move(path, aside);
+        foreach (var journal in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + journal))
+                File.Move(path + journal, aside + journal);
+        }
+        return aside;
     }
 
     private static Exception? TryCommit(Sql sql, List<Job> batch)
