@@ -3,11 +3,12 @@ using System.Globalization;
 namespace Tessaly.Desktop;
 
 /// <summary>Where the exceptions of callbacks go: standard error, and "errors.log" in the data folder.</summary>
-internal sealed class ErrorLog(string dataFolder)
+internal sealed class ErrorLog(string dataFolder, HostNotices notices)
 {
     private const int Remembered = 20;
 
     private readonly Queue<string> recent = new();
+    private readonly LogFile file = new(Path.Combine(dataFolder, "errors.log"), notices, afresh: false);
 
     public void Write(Exception error)
     {
@@ -21,14 +22,6 @@ internal sealed class ErrorLog(string dataFolder)
 
         string text = error.ToString();
         Console.Error.WriteLine(text);
-        try
-        {
-            string time = DateTime.Now.ToString("s", CultureInfo.InvariantCulture);
-            File.AppendAllLines(Path.Combine(dataFolder, "errors.log"), [$"{time} {text}"]);
-        }
-        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"The error log cannot be written: {failure.Message}");
-        }
+        file.TryAppend($"{DateTime.Now.ToString("s", CultureInfo.InvariantCulture)} {text}");
     }
 }

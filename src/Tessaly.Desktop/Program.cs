@@ -37,17 +37,20 @@ internal static class Program
         Directory.CreateDirectory(settings.DataFolder);
 
         // First, so that the server starts up while the window does.
-        using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder) : null;
+        var notices = new HostNotices();
+        using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, Theme.Background, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
-        using var app = new App(device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder).Write);
+        using var app = new App(
+            device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder, notices).Write);
 
         // Nobody can log on without an id, so a folder that cannot keep one ends the start here, with the reason.
         _ = Device.UniqueId;
         using var speaker = new Speaker(app.Mixer);
 
         app.RunOnLoop(() => TessalyApp.Start(
-            settings, () => embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings))));
+            settings,
+            notices.Around(() => embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings)))));
         new MainLoop(app, window).Run();
         window.Hide();
         return 0;

@@ -1,0 +1,47 @@
+using System.Collections.Concurrent;
+using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
+using Tessaly.Net;
+
+namespace Tessaly.Desktop;
+
+/// <summary>
+/// What the program around the game has to tell the player, such as a file it could not use: each text once, as a
+/// notice. Any thread may tell; the notices wait until the game first looks for its server, and can show them.
+/// </summary>
+internal sealed class HostNotices
+{
+    private readonly ConcurrentDictionary<string, bool> told = new();
+    private readonly ConcurrentQueue<(string Key, object[] Arguments)> waiting = new();
+    private SynchronizationContext? game;
+
+    /// <param name="key">The key of the text.</param>
+    public void Tell(string key, params object[] arguments)
+    {
+        if (!told.TryAdd(key + "\n" + string.Join("\n", arguments), true))
+            return;
+        waiting.Enqueue((key, arguments));
+        Volatile.Read(ref game)?.Post(_ => ShowWaiting(), null);
+    }
+
+    /// <summary>The game's way to its server, which also shows the notices from then on.</summary>
+    public Func<Task<ServerEndpoint>> Around(Func<Task<ServerEndpoint>> findServer) => async () =>
+    {
+        try
+        {
+            return await findServer();
+        }
+        finally
+        {
+            // The game asks on its own thread, and so this goes on there, with its texts and its pop-up canvas.
+            Interlocked.Exchange(ref game, SynchronizationContext.Current);
+            ShowWaiting();
+        }
+    };
+
+    private void ShowWaiting()
+    {
+        while (waiting.TryDequeue(out var notice))
+            Notice.Show(null, Words.Format(notice.Key, notice.Arguments));
+    }
+}

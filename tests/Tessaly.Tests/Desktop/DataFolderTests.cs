@@ -1,0 +1,100 @@
+using Tessaly.Desktop;
+using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
+using Tessaly.Net;
+using Tessaly.Tests.Support;
+
+namespace Tessaly.Tests.Desktop;
+
+/// <summary>The game with its embedded server, in a data folder that is damaged, full or read-only.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly ScriptedEngine engine = new();
+    private readonly TestWorld world;
+    private EmbeddedServer? embedded;
+    private TestGame? game;
+
+    public DataFolderTests() => world = new TestWorld { Engine = engine };
+
+    private string ServerFolder => world.ServerSettings.Folder;
+
+    public void Dispose()
+    {
+        Quit();
+        world.Dispose();
+    }
+
+    [Fact]
+    public void A_damaged_database_is_kept_beside_a_new_one_and_the_player_is_told_once()
+    {
+        const string Junk = "This was a database once.";
+        string database = Path.Combine(Directory.CreateDirectory(ServerFolder).FullName, "players.db");
+        File.WriteAllText(database, Junk);
+        File.WriteAllText(database + "-wal", Junk + " Its journal, too.");
+
+        var game = Launch(new HostNotices()).EnterLobby();
+        var told = Assert.Single(NoticesSaying("progress_unreadable"));
+        Assert.Equal(10_000, UserCloudData.Instance.gold);
+        Assert.Single(world.AskDatabase("SELECT id FROM players"));
+        string kept = Path.Combine(ServerFolder, Assert.Single(
+            Directory.GetFiles(ServerFolder, "players.db.damaged-20260309-120000-*"), name => !name.EndsWith("-wal")));
+        Assert.Equal((Junk, Junk + " Its journal, too."), (File.ReadAllText(kept), File.ReadAllText(kept + "-wal")));
+        Assert.Contains($"It was kept as {kept}", File.ReadAllText(Path.Combine(world.Folder, "server.log")));
+
+        // Neither a reconnection nor the next start tells it again.
+        game.Click(told);
+        game.Run(game.Link.Disconnect);
+        game.ClickText("reconnect");
+        game.UntilLogon();
+        game.Step(10);
+        Assert.Empty(NoticesSaying("progress_unreadable"));
+
+        Launch(new HostNotices()).EnterLobby().Step(10);
+        Assert.Empty(NoticesSaying("progress_unreadable"));
+        Assert.Equal(2, Directory.GetFiles(ServerFolder, "players.db.damaged-*").Length);
+    }
+
+    [Fact]
+    public void Logs_that_cannot_be_written_stop_nothing_and_the_player_is_told_what_is_not_kept()
+    {
+        // A folder in a file's place keeps out root as well, which a read-only file would not.
+        foreach (string log in new[] { "server.log", "errors.log" })
+            Directory.CreateDirectory(Path.Combine(world.Folder, log));
+        var notices = new HostNotices();
+        var errors = new ErrorLog(world.Folder, notices);
+
+        var game = Launch(notices).EnterLobby();
+        Assert.Single(NoticesSaying("log_save_fail", "server.log"));
+        errors.Write(new InvalidOperationException("A callback failed."));
+        errors.Write(new InvalidOperationException("Another one failed."));
+        game.Step();
+        Assert.Single(NoticesSaying("log_save_fail", "errors.log"));
+
+        engine.WillPlay("E5");
+        game.StartNewGame();
+        game.Play("C3");
+        Assert.Equal("black C3 took 0, white E5 took 0", game.ShownPosition);
+    }
+
+    private static List<Notice> NoticesSaying(string key, params object[] arguments) =>
+        [.. Scenes.All<Notice>().Where(notice => notice.IsActiveInScene
+            && notice.Descendants().OfType<Label>().Any(label => label.Text == Words.Format(key, arguments)))];
+
+    /// <summary>Starts the program afresh, as it starts: with its own server, which logs to "server.log".</summary>
+    private TestGame Launch(HostNotices notices)
+    {
+        Quit();
+        embedded = new EmbeddedServer(
+            () => world.ServerSettings, Path.Combine(world.Folder, "server.log"), notices, engine, world.Clock);
+        world.FindServer = notices.Around(embedded.FindAsync);
+        return game = world.Launch();
+    }
+
+    private void Quit()
+    {
+        game?.Dispose();
+        embedded?.Dispose();
+        (game, embedded) = (null, null);
+    }
+}
