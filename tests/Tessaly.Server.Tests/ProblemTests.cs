@@ -74,6 +74,28 @@ public class ProblemTests : ServerTest
     }
 
     [Fact]
+    public async Task ASkipCountsOnlyForAnUnsolvedProblemAndASolveStillReplacesTheStars()
+    {
+        var ann = await JoinAsync();
+        var start = Clock.GetUtcNow().ToUnixTimeSeconds();
+        await Submit(ann, 9, stars: 3);
+        await Submit(ann, 10, stars: 0);
+        Clock.Advance(TimeSpan.FromSeconds(60));
+        await Submit(ann, 9, stars: 0);
+        await Submit(ann, 10, stars: 0);
+
+        Assert.Equal((1, 0, 0, 1, 10), Tally(Assert.Single(await Progress(ann))));
+        Assert.Equal([[9, start], [10, start]], await Solved(ann, stars: -1));
+
+        await Submit(ann, 9, stars: 1);
+        Assert.Equal((1, 1, 0, 0, 9), Tally(Assert.Single(await Progress(ann))));
+        Assert.Equal([[9, start + 60]], await Solved(ann, stars: 1));
+
+        static (int, int, int, int, int) Tally(TsumegoUserRankProgress rank) =>
+            (rank.star0Count, rank.star1Count, rank.star2Count, rank.star3Count, rank.lastProblemId);
+    }
+
+    [Fact]
     public async Task AProblemThatIsTakenAwayNoLongerCounts()
     {
         var ann = await JoinAsync();

@@ -114,8 +114,10 @@ internal sealed class ProblemService(ProblemCollection collection, Database data
         if (stars is < 0 or > 3)
             throw Refusal.BadRequest();
 
+        // No stars is a skip. It marks an unsolved problem as seen, and leaves the stars of a solved one as they were.
+        var insert = stars == 0 ? "INSERT OR IGNORE" : "INSERT OR REPLACE";
         return database.RunAsync(sql =>
-            sql.Execute("INSERT OR REPLACE INTO solves VALUES ($1, $2, $3, $4)", player, problem.Id, stars, Now));
+            sql.Execute($"{insert} INTO solves VALUES ($1, $2, $3, $4)", player, problem.Id, stars, Now));
     }
 
     /// <summary>The player's solves by rank, the latest last.</summary>

@@ -15,16 +15,19 @@ public sealed partial class TsumegoGameManager
     /// <summary>The result is in, and nothing more happens until a button is pressed.</summary>
     private bool waitsForPlayer;
 
-    /// <summary>Notes a solve in the local list, so that the loader need not ask the server again.</summary>
+    /// <summary>
+    /// Notes a solve in the local list, so that the loader need not ask the server again. A skip, which earns no stars,
+    /// leaves a solved problem's row as the server leaves it.
+    /// </summary>
     public static void UpdateSolvedProblemIdStars(int problemId, int starCount, int prevStarCount)
     {
         var rows =
             TsumegoGameStatus.solvedProblemIdStars ?? throw new InvalidOperationException("There is no solved list.");
         long now = Time.UtcNow.ToUnixTimeSeconds();
-        if (prevStarCount >= 0 && rows.Find(row => row is [var id, _, ..] && id == problemId) is { } solved)
-            solved[1] = now;
-        else
+        if (prevStarCount < 0 || rows.Find(row => row is [var id, _, ..] && id == problemId) is not { } solved)
             rows.Add([problemId, now]);
+        else if (starCount > 0)
+            solved[1] = now;
     }
 
     /// <summary>Loads the lobby, which opens on the rank menu.</summary>

@@ -41,6 +41,24 @@ public sealed class ProblemSubmissionTests : ProblemTest
     }
 
     [Fact]
+    public void A_skip_in_a_replay_moves_on_and_keeps_the_stars_earned()
+    {
+        var game = Play(Captures(2));
+        game.UntilNextAttempt(game.SolveProblem);
+        game.SolveProblem();
+        game.UntilRankMenu().DismissPopups();
+        Assert.Equal(1, game.UntilNextAttempt(() => game.ChooseStars(Rank, 3)));
+        var solved = TsumegoGameStatus.solvedProblemIdStars!.ConvertAll(row => string.Join(':', row));
+        game.Step(TimeSpan.FromSeconds(5));
+
+        Assert.Equal(2, game.UntilNextAttempt(() => game.ClickText("skip")));
+        Assert.Equal(1, game.UntilNextAttempt(() => game.ClickText("skip")));
+        Assert.Equal(["1:3", "2:3"], StoredStars());
+        Assert.Equal("1 / 2 | 2 | 0 | 0 | 0", game.RankTally(Rank));
+        Assert.Equal(solved, TsumegoGameStatus.solvedProblemIdStars!.ConvertAll(row => string.Join(':', row)));
+    }
+
+    [Fact]
     public void The_arrows_wrap_around_and_the_place_is_kept()
     {
         var game = SkipAllAndReplay(7);
