@@ -144,6 +144,17 @@ public sealed class ProblemPlayTests : ProblemTest
     }
 
     [Fact]
+    public void On_an_even_board_the_window_ends_at_its_edge_so_the_corner_is_captured_and_retaken()
+    {
+        var game = Play("(;SZ[8]AW[aa]AB[ba];B[ab];W[ee];B[aa]C[RIGHT])");
+        Assert.Equal(8, game.Attempt.lineCnt);
+
+        game.SolveProblem();
+        game.Pass(0.5);
+        Assert.Contains("capture", game.PlayedSounds);
+    }
+
+    [Fact]
     public void The_toggles_store_their_options_but_only_sound_switches_during_the_reply()
     {
         var game = Play("(;SZ[19]AB[dd];B[aa];W[bb];B[cc]C[RIGHT])");

@@ -63,7 +63,9 @@ public class SgfParserTests
     [InlineData("AB[aa];B[fg]", 11, 0, 8)] // Pushed back onto the board.
     [InlineData("AB[hh];B[mj]", 9, 6, 6)] // The odd spare line goes to the high side.
     [InlineData("AB[aa];B[bb];W[ss]", 19, 0, 0)]
-    [InlineData("SZ[8]AB[aa];B[hh]", 9, 0, 0)]
+    [InlineData("SZ[8]AB[aa];B[hh]", 8, 0, 0)] // An even board that the window fills.
+    [InlineData("SZ[10]AB[aa];B[gg]", 10, 0, 0)]
+    [InlineData("SZ[10]AB[aa];B[ee]", 9, 0, 1)]
     [InlineData(";B[tt]", 7, 0, 0)]
     public void The_window_holds_every_stone_and_move_with_a_margin(string body, int lines, int col, int row)
     {

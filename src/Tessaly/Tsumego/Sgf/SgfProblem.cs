@@ -8,7 +8,7 @@ public sealed class SgfProblem
     public string RawSgf = "";
     public int BoardSize;
 
-    /// <summary>The number of lines of the window; always odd.</summary>
+    /// <summary>The number of lines of the window: odd, unless it is a whole board of an even size.</summary>
     public int DisplayBoardSize;
 
     /// <summary>The larger of the column span and the row span of all stones and moves.</summary>

@@ -21,8 +21,9 @@ public static partial class SgfProblemParser
         problem.MaxRow = points.Max(point => point.Row);
         problem.UsedLineCount = Math.Max(problem.MaxCol - problem.MinCol, problem.MaxRow - problem.MinRow) + 1;
 
-        // Setting the lowest bit rounds up to an odd number of lines.
-        int display = Clamp((problem.UsedLineCount + paddingLineCount) | 1, 1, problem.BoardSize | 1);
+        // Setting the lowest bit rounds up to an odd number of lines. The window never reaches past the board, so on an
+        // even board that it fills it has an even number of lines.
+        int display = Clamp((problem.UsedLineCount + paddingLineCount) | 1, 1, Math.Max(1, problem.BoardSize));
         problem.DisplayBoardSize = display;
         problem.CropStartCol = CalculateCropStart(problem.MinCol, problem.MaxCol, display, problem.BoardSize);
         problem.CropStartRow = CalculateCropStart(problem.MinRow, problem.MaxRow, display, problem.BoardSize);
