@@ -10,6 +10,7 @@ if (args is ["analysis", ..])
 [
     ("window", () => WindowFigures.Measure().ToAsyncEnumerable()),
     ("screens", () => ScreenFigures.Measure().ToAsyncEnumerable()),
+    ("problems", () => ProblemFigures.Measure().ToAsyncEnumerable()),
     ("server", ServerFigures.MeasureAsync),
 ];
 

@@ -1,4 +1,5 @@
 using SgfTsumego;
+using Tessaly.Tests.Support;
 
 namespace Tessaly.Tests.Tsumego;
 
@@ -57,6 +58,37 @@ public class SgfParserTests
 
         Assert.Equal(stones, string.Join(' ', problem.InitialStones.Select(stone => $"{stone.Color}{stone.Point}")));
         Assert.Equal(problem.InitialStones, fromRawText.InitialStones);
+    }
+
+    [Fact]
+    public void A_point_list_that_fills_the_board_many_times_over_leaves_one_stone_on_each_point()
+    {
+        string sgf = LargeProblems.FullBoardSetup();
+        SgfProblem problem = SgfProblemParser.Parse(sgf, 3);
+        var fromRawText = new SgfProblem { BoardSize = problem.BoardSize };
+        SgfProblemParser.ParseInitialStonesFromRootRawSgf(sgf, fromRawText);
+
+        var black =
+            from row in Enumerable.Range(0, 19)
+            from col in Enumerable.Range(0, 19)
+            where (col, row) is not ((0, 18) or (9, 9))
+            select $"Black({col}, {row})";
+        Assert.Equal([.. black, "White(9, 9)"], problem.InitialStones.Select(stone => $"{stone.Color}{stone.Point}"));
+        Assert.Equal(problem.InitialStones, fromRawText.InitialStones);
+    }
+
+    [Fact]
+    public void A_deep_line_with_thousands_of_variations_is_read_whole()
+    {
+        SgfProblem problem = SgfProblemParser.Parse(LargeProblems.DeepTree(), 3);
+
+        SgfMoveNode move = Assert.Single(problem.RootMoves);
+        for (int depth = 1; depth < LargeProblems.Line; depth++)
+            move = Assert.Single(move.Children);
+        int last = LargeProblems.Variations - 1;
+        Assert.Equal([.. Enumerable.Repeat(false, last), true], move.Children.Select(next => next.IsRight));
+        Assert.Equal([.. Enumerable.Repeat(0, LargeProblems.Line), last], move.Children[last].TreePath);
+        Assert.True(SgfProblemSession.ContainsRightNode(problem.RootMoves[0]));
     }
 
     [Theory]

@@ -111,7 +111,17 @@ public sealed class MiniSgfParser(string? text)
     /// <summary>Reads from just after a '[' to just after its ']', or to the end of the text.</summary>
     internal static string ReadValue(string text, ref int i)
     {
-        var value = new StringBuilder();
+        // Most values hold no backslash, and are taken from the text as they stand.
+        int end = text.AsSpan(i).IndexOfAny(']', '\\');
+        if (end < 0 || text[i + end] == ']')
+        {
+            string plain = end < 0 ? text[i..] : text.Substring(i, end);
+            i = end < 0 ? text.Length : i + end + 1;
+            return plain;
+        }
+
+        var value = new StringBuilder(text, i, end, end + 16);
+        i += end;
         while (i < text.Length)
         {
             char c = text[i++];

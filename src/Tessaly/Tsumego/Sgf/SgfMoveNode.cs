@@ -2,7 +2,7 @@ namespace SgfTsumego;
 
 /// <summary>One move of a problem's answer tree.</summary>
 public sealed class SgfMoveNode(
-    SgfColor color, SgfPoint? point, SgfMoveNode? parent, IEnumerable<int> treePath, int nodeIndex)
+    SgfColor color, SgfPoint? point, SgfMoveNode? parent, SgfTreePath treePath, int nodeIndex)
 {
     public SgfColor Color { get; } = color;
 
@@ -17,8 +17,8 @@ public sealed class SgfMoveNode(
     /// <summary>The moves that may follow, in the order written.</summary>
     public List<SgfMoveNode> Children { get; } = [];
 
-    /// <summary>The child indexes that lead from the SGF root to this move's node.</summary>
-    public List<int> TreePath { get; } = [.. treePath];
+    /// <summary>The child indexes that lead from the SGF root to this move's node, in a new list.</summary>
+    public List<int> TreePath => treePath.ToList();
 
     public int NodeIndex { get; } = nodeIndex;
 

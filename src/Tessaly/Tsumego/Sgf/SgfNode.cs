@@ -16,8 +16,10 @@ public sealed class SgfNode
     public void AddProperty(string key, List<string> values)
     {
         OrderedProps.Add(new SgfProperty { Key = key, Values = values });
-        Props.TryAdd(key, []);
-        Props[key].AddRange(values);
+        if (Props.TryGetValue(key, out List<string>? merged))
+            merged.AddRange(values);
+        else
+            Props[key] = [.. values];
     }
 
     public bool Has(string key) => Props.ContainsKey(key);

@@ -6,40 +6,49 @@ namespace SgfTsumego;
 public static partial class SgfProblemParser
 {
     /// <summary>Applies the root's setup properties straight from the text, without reading the answer tree.</summary>
-    public static void ParseInitialStonesFromRootRawSgf(string sgf, SgfProblem problem)
-    {
-        foreach (Match property in RawProperty().Matches(ExtractRootNodeBody(sgf)))
-            ApplySetupProperty(problem, property.Groups["key"].Value, ExtractValues(property.Groups["values"].Value));
-    }
+    public static void ParseInitialStonesFromRootRawSgf(string sgf, SgfProblem problem) =>
+        ApplySetupProperties(problem, RawProperty().Matches(ExtractRootNodeBody(sgf)).Select(
+            property => (property.Groups["key"].Value, ExtractValues(property.Groups["values"].Value))));
 
-    private static void ApplyRootSetupProperties(SgfNode root, SgfProblem problem)
-    {
-        foreach (SgfProperty property in root.OrderedProps)
-            ApplySetupProperty(problem, property.Key, property.Values);
-    }
+    private static void ApplyRootSetupProperties(SgfNode root, SgfProblem problem) =>
+        ApplySetupProperties(problem, root.OrderedProps.Select(property => (property.Key, property.Values)));
 
-    private static void ApplySetupProperty(SgfProblem problem, string key, List<string> values)
+    /// <summary>
+    /// Adds the stones of AB and AW and takes away those of AE, in the order written, so that a later property wins.
+    /// A stone that is placed anew goes to the end of the list.
+    /// </summary>
+    private static void ApplySetupProperties(
+        SgfProblem problem, IEnumerable<(string Key, List<string> Values)> properties)
     {
-        if (key is not ("AB" or "AW" or "AE"))
-            return;
+        // Each point keeps only its latest stone, with the time it was placed; the list is made once at the end, so a
+        // point list that covers the board many times over costs no more than reading it.
+        var stones = new Dictionary<SgfPoint, (long Placed, SgfColor Color)>();
+        long placed = 0;
+        foreach (SgfStone stone in problem.InitialStones)
+            stones[stone.Point] = (placed++, stone.Color);
 
-        foreach (SgfPoint point in values.SelectMany(value => ParsePointOrRange(value, problem.BoardSize)))
+        foreach (var (key, values) in properties)
         {
-            if (key == "AE")
-                EraseInitialStone(problem, point);
-            else
-                ApplyInitialStone(problem, key == "AB" ? SgfColor.Black : SgfColor.White, point);
+            if (key is not ("AB" or "AW" or "AE"))
+                continue;
+
+            SgfColor color = key == "AW" ? SgfColor.White : SgfColor.Black;
+            foreach (string value in values)
+            {
+                foreach (SgfPoint point in ParsePointOrRange(value, problem.BoardSize))
+                {
+                    if (key == "AE")
+                        stones.Remove(point);
+                    else
+                        stones[point] = (placed++, color);
+                }
+            }
         }
-    }
 
-    private static void ApplyInitialStone(SgfProblem problem, SgfColor color, SgfPoint point)
-    {
-        EraseInitialStone(problem, point);
-        problem.InitialStones.Add(new SgfStone(color, point));
+        problem.InitialStones.Clear();
+        problem.InitialStones.AddRange(
+            stones.OrderBy(stone => stone.Value.Placed).Select(stone => new SgfStone(stone.Value.Color, stone.Key)));
     }
-
-    private static void EraseInitialStone(SgfProblem problem, SgfPoint point) =>
-        problem.InitialStones.RemoveAll(stone => stone.Point == point);
 
     /// <summary>One point ("aa"), or the points of a rectangle ("aa:cc") from its bottom row upward.</summary>
     private static IEnumerable<SgfPoint> ParsePointOrRange(string value, int boardSize)

@@ -18,7 +18,7 @@ public static partial class SgfProblemParser
         SgfNode root = new MiniSgfParser(sgf).Parse() ?? throw new FormatException("SGF root node is null.");
         var problem = new SgfProblem { RawSgf = sgf, BoardSize = root.GetInt("SZ", DefaultBoardSize) };
         ApplyRootSetupProperties(root, problem);
-        ParseMiniTree(root, problem, parentMove: null, treePath: []);
+        ParseMiniTree(root, problem, parentMove: null, SgfTreePath.Root);
         BuildDisplayInfo(problem, paddingLineCount);
 
         // "Cannot tell who moves first."
@@ -28,7 +28,7 @@ public static partial class SgfProblemParser
         return problem;
     }
 
-    private static void ParseMiniTree(SgfNode node, SgfProblem problem, SgfMoveNode? parentMove, List<int> treePath)
+    private static void ParseMiniTree(SgfNode node, SgfProblem problem, SgfMoveNode? parentMove, SgfTreePath treePath)
     {
         // A node without a move is passed through: the moves below it hang on the nearest move above.
         if (ParseMiniMoveNode(node, problem, parentMove, treePath, nodeIndex: 0) is { } move)
@@ -38,11 +38,11 @@ public static partial class SgfProblemParser
         }
 
         for (int k = 0; k < node.Children.Count; k++)
-            ParseMiniTree(node.Children[k], problem, parentMove, [.. treePath, k]);
+            ParseMiniTree(node.Children[k], problem, parentMove, treePath.Then(k));
     }
 
     private static SgfMoveNode? ParseMiniMoveNode(
-        SgfNode node, SgfProblem problem, SgfMoveNode? parentMove, List<int> treePath, int nodeIndex)
+        SgfNode node, SgfProblem problem, SgfMoveNode? parentMove, SgfTreePath treePath, int nodeIndex)
     {
         if (node.OrderedProps.Find(property => property.Key is "B" or "W") is not { } move)
             return null;
