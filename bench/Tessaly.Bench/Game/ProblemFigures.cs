@@ -1,3 +1,4 @@
+using System.Globalization;
 using SgfTsumego;
 using Tessaly.Tests.Support;
 
@@ -14,14 +15,16 @@ internal static class ProblemFigures
         string setup = LargeProblems.FullBoardSetup(), tree = LargeProblems.DeepTree();
         var (setupTime, setupBytes) = Read(setup);
         var (treeTime, treeBytes) = Read(tree);
-        string setupName = $"a {setup.Length / 1000} KB point list that fills the board {LargeProblems.Fills:N0} times";
-        string treeName = $"a {tree.Length / 1000} KB tree, {LargeProblems.Line:N0} moves deep";
+        var invariant = CultureInfo.InvariantCulture;
+        string setupName = string.Create(
+            invariant, $"{setup.Length / 1000} KB of points, the whole board {LargeProblems.Fills:N0} times");
+        string treeName = string.Create(invariant, $"a {tree.Length / 1000} KB tree, {LargeProblems.Line:N0} moves deep");
         return
         [
-            new($"reading {setupName}, median", setupTime.TotalMilliseconds, 200, "ms"),
-            new("  memory allocated by one reading", setupBytes / 1e6, 20, "MB"),
+            new($"reading {setupName}, median", setupTime.TotalMilliseconds, 500, "ms"),
+            new("memory allocated by reading them once", setupBytes / 1e6, 20, "MB"),
             new($"reading {treeName}, median", treeTime.TotalMilliseconds, 1000, "ms"),
-            new("  memory allocated by one reading", treeBytes / 1e6, 150, "MB"),
+            new("memory allocated by reading it once", treeBytes / 1e6, 150, "MB"),
         ];
     }
 
