@@ -187,7 +187,8 @@ public abstract partial class BoardGrid : Image
 
     private Vector2 FirstLine => new(margin_x + gridInset, board_margin + gridInset);
 
-    private static float MarginRatioOf(int lines) => lines switch
+    /// <summary>The room around the grid, as a share of the board's width, for a board of odd size.</summary>
+    protected static float MarginRatioOf(int lines) => lines switch
     {
         7 => 0.095f,
         9 => 0.085f,

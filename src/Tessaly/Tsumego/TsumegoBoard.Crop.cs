@@ -29,13 +29,20 @@ public sealed partial class TsumegoBoard
         PaintStarPoints(pixels, texW, texH, startPx, gridStepPx, shown, lineThickness, color);
     }
 
-    /// <summary>The large stones of a small window need more room around the grid.</summary>
-    public override float GetBoardMarginRatio() => lineCnt switch
+    /// <summary>
+    /// The large stones of a small window need more room around the grid. A window of even size, which shows a whole
+    /// board of that size, takes the mean of the odd sizes around it.
+    /// </summary>
+    public override float GetBoardMarginRatio() => lineCnt % 2 == 0
+        ? (WindowMarginRatioOf(lineCnt - 1) + WindowMarginRatioOf(lineCnt + 1)) / 2
+        : WindowMarginRatioOf(lineCnt);
+
+    private static float WindowMarginRatioOf(int lines) => lines switch
     {
-        3 => 0.315f,
+        <= 3 => 0.315f,
         5 => 0.205f,
         7 => 0.105f,
-        _ => base.GetBoardMarginRatio(),
+        _ => MarginRatioOf(lines),
     };
 
     /// <summary>Where the window lies on the whole board. Rows count from the bottom.</summary>

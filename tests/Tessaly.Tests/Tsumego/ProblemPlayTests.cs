@@ -144,10 +144,15 @@ public sealed class ProblemPlayTests : ProblemTest
     }
 
     [Fact]
-    public void On_an_even_board_the_window_ends_at_its_edge_so_the_corner_is_captured_and_retaken()
+    public void On_an_even_board_the_window_is_the_board_so_its_corner_stones_fit_and_are_captured()
     {
         var game = Play("(;SZ[8]AW[aa]AB[ba];B[ab];W[ee];B[aa]C[RIGHT])");
         Assert.Equal(8, game.Attempt.lineCnt);
+        var wood = game.Attempt.board.ScreenRect;
+        var stones = game.Attempt.board.Descendants().OfType<Image>().Where(image => image is { Name: "Stone" });
+        Assert.All(stones, stone => Assert.True(
+            wood.Contains(stone.ScreenRect.Min) && wood.Contains(stone.ScreenRect.Max - Vector2.One),
+            $"{stone.ScreenRect} lies within {wood}"));
 
         game.SolveProblem();
         game.Pass(0.5);
