@@ -207,7 +207,9 @@ public sealed class ScreenTourTests : IDisposable
         Look("solved-before");
         game.Click("skip");
         Look("skipped", seconds: 0.5);
-        game.Until(() => game.RankTally(30).EndsWith("| 1", StringComparison.Ordinal));
+        game.Until(() => ProblemInPlay.Submitted.IsCompleted);
+        game.Pass(1);
+        Assert.EndsWith("| 1 | 0", game.RankTally(30), StringComparison.Ordinal);
         game.Click("leave");
         game.UntilRankMenu();
     }
