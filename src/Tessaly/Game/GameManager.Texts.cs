@@ -8,6 +8,9 @@ namespace Tessaly.Game;
 // The texts of the game screen.
 public sealed partial class GameManager
 {
+    /// <summary>Stands for the win rate until the engine has given one; a record keeps 0 for that.</summary>
+    public const string NoWinRate = "–";
+
     private static readonly string[] LevelKeys =
         ["game_level40", "game_level20", "game_level15", "game_level10", "game_level6"];
 
@@ -46,19 +49,24 @@ public sealed partial class GameManager
         controls.turnSeqText.Text = $"{moves}{limit} {Words.Moves(limit == "" ? moves : earlyGameMaxStones).TrimStart()}";
     }
 
+    /// <summary>Shows the player's win rate after a move, or a dash while the engine has given none.</summary>
     public void displayPlayerWinRateText(Stone? stone)
     {
         float rate = stone?.record.winRate ?? 0;
+        string label = Words.Of("black_win_rate").AddColor(Color.White) + " ";
+        if (rate <= 0)
+        {
+            controls.playerWinRateText.Text = label + NoWinRate;
+            return;
+        }
         Color color = rate switch
         {
-            <= 0 => Color.White,
             < 25 => Color.FromBytes(255, 128, 0),
             < 50 => Color.FromBytes(255, 220, 0),
             < 75 => Color.FromBytes(34, 177, 76),
             _ => Color.FromBytes(0, 255, 0),
         };
-        controls.playerWinRateText.Text =
-            Words.Of("black_win_rate").AddColor(Color.White) + " " + Invariant($"{rate:0.##}%").AddColor(color);
+        controls.playerWinRateText.Text = label + Invariant($"{rate:0.##}%").AddColor(color);
     }
 
     public void displayDeadStoneCountText()

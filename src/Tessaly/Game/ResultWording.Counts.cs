@@ -4,12 +4,10 @@ using Tessaly.Rules;
 
 namespace Tessaly.Game;
 
-// The texts of a count.
+// The texts of a count. Both sides' lines add up what each has, so that the margin below them can be checked.
 public static partial class ResultWording
 {
-    private const string OneDecimal = "0.#";
-
-    /// <summary>One line for a game under review, such as "White 0.5 pt win".</summary>
+    /// <summary>One line for a game under review, such as "White won by 5.5 points".</summary>
     public static string Brief(GameCountingResult count, STONE player) =>
         TimeLoser(count.blackScore, count.whiteScore) is { } loser
             ? LossOnTime(loser, player)
@@ -18,11 +16,14 @@ public static partial class ResultWording
     /// <summary>Black's points, White's points and the winner, on three lines.</summary>
     public static string FinalCount(GameCountingResult count, STONE player) => string.Join(
         '\n',
-        BlackLine(count),
-        WhiteLine(count),
-        Outcome(WhiteLead(count), winner => SideName(winner, player)));
+        SideLine("count_line", STONE.black, count),
+        SideLine("count_line", STONE.white, count),
+        Outcome(WhiteLead(count), winner => SideAndColor(winner, player)));
 
-    /// <summary>Both sides' points and prospects, and on a third line how the player stands in each.</summary>
+    /// <summary>
+    /// Both sides' sure points and what more leans their way, and on a third line how the player stands on the
+    /// sure points and what share of the open area leans the player's way.
+    /// </summary>
     public static string Estimate(GameCountingResult count, STONE player)
     {
         float lead = player == STONE.white ? WhiteLead(count) : -WhiteLead(count);
@@ -30,27 +31,40 @@ public static partial class ResultWording
         float blackShare = count.blackStrong / unsure * 100;
         float share = unsure <= 0 ? 0 : player == STONE.black ? blackShare : 100 - blackShare;
 
-        string points = $"{Amount(Math.Abs(lead), "count")} {Standing(lead)}";
-        string prospects = share.ToString(OneDecimal, CultureInfo.InvariantCulture)
-            + $"%{Words.Of("strong")} {Standing(unsure > 0 ? share - 50 : 0)}";
+        string sure = lead == 0
+            ? Words.Of("estimate_level")
+            : Words.Format(lead > 0 ? "estimate_ahead" : "estimate_behind", Points(Math.Abs(lead)));
+        string percent = share.ToString("0.#", CultureInfo.InvariantCulture) + "%";
+        string open = unsure <= 0
+            ? Words.Of("open_none")
+            : Words.Format(share > 50 ? "open_yours" : share < 50 ? "open_theirs" : "open_even", percent);
         return string.Join(
             '\n',
-            $"{BlackLine(count)} {Amount(count.blackStrong, "strong", OneDecimal)}",
-            $"{WhiteLine(count)} {Amount(count.whiteStrong, "strong", OneDecimal)}",
-            $"{Words.Of("player_name")} {points} {prospects}");
+            SideLine("estimate_line", STONE.black, count) + Likely(count.blackStrong),
+            SideLine("estimate_line", STONE.white, count) + Likely(count.whiteStrong),
+            Words.Format("estimate_standing", sure, open));
     }
 
     private static float WhiteLead(GameCountingResult count) =>
         count.whiteScore + count.whiteAcquiredStoneCnt + count.komi - (count.blackScore + count.blackAcquiredStoneCnt);
 
-    private static string Standing(float lead) => Words.Of(lead > 0 ? "winning" : lead < 0 ? "losing" : "equal");
+    /// <summary>"Black: 3 points", or with captures or komi "White: 1 + 2 captured + 6.5 komi = 9.5 points".</summary>
+    private static string SideLine(string lineKey, STONE side, GameCountingResult count)
+    {
+        var (score, captured, komi) = side == STONE.black
+            ? (count.blackScore, count.blackAcquiredStoneCnt, 0f)
+            : (count.whiteScore, count.whiteAcquiredStoneCnt, count.komi);
+        string parts = (captured > 0 ? Words.Format("captured_part", Number(captured)) : "")
+            + (komi > 0 ? Words.Format("komi_part", Amount(komi)) : "");
+        return parts == ""
+            ? Words.Format(lineKey, ColorName(side), Points(score))
+            : Words.Format(lineKey, ColorName(side), Amount(score)) + parts
+                + Words.Format("total_part", Points(score + captured + komi));
+    }
 
-    private static string BlackLine(GameCountingResult count) =>
-        $"{ColorName(STONE.black)} {Amount(count.blackScore, "count")}{IfAny(count.blackAcquiredStoneCnt, "dead_stone")}";
+    // Left out when it rounds to nothing.
+    private static string Likely(float strong) =>
+        strong.ToString("0.#", CultureInfo.InvariantCulture) is var shown and not "0" ? Words.Format("likely_part", shown) : "";
 
-    private static string WhiteLine(GameCountingResult count) =>
-        $"{ColorName(STONE.white)} {Amount(count.whiteScore, "count")}{IfAny(count.whiteAcquiredStoneCnt, "dead_stone")}"
-        + IfAny(count.komi, "komi");
-
-    private static string IfAny(float number, string unitKey) => number > 0 ? " " + Amount(number, unitKey) : "";
+    private static string Number(float number) => number.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,5 @@
 using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
 using Tessaly.Rules;
 using Tessaly.Tests.Rules;
 using static Tessaly.Game.GameManager;
@@ -30,7 +31,7 @@ public sealed class ClockTests : GameSceneTest
         Assert.Equal("00:30 30s x2", Clock);
 
         Think(30, 30);
-        Assert.Equal("Engine(White) won on time", ReadPopup());
+        Assert.Equal("Engine (White) won on time", ReadPopup());
         App.UntilScene(InitManager.LOBBY_SCENE);
         var (game, meta) = OnlyStoredGame();
         Assert.Equal((-1, 6.5f, 2, -1), (meta.blackScore, meta.whiteScore, meta.totalSeq, game.countingResult!.blackScore));
@@ -74,7 +75,7 @@ public sealed class ClockTests : GameSceneTest
         App.UntilState(STATE_PLAYER_TURN);
         Assert.Equal("00:30 30s x1", Clock);
         Think(30);
-        Assert.Equal("Engine(Black) won on time", ReadPopup());
+        Assert.Equal("Engine (Black) won on time", ReadPopup());
         Assert.Equal((0, -1), (OnlyStoredGame().Meta.blackScore, OnlyStoredGame().Meta.whiteScore));
     }
 
@@ -106,7 +107,7 @@ public sealed class ClockTests : GameSceneTest
                 break;
             case "count in trial":
                 App.Buy("mid_counting");
-                App.UntilPopup("strong");
+                App.UntilPopup("open_none");
                 break;
             case "variation":
                 App.Buy("find_best_drop_variation");
@@ -117,7 +118,7 @@ public sealed class ClockTests : GameSceneTest
         }
         Think(300, 10);
 
-        Assert.Equal("Engine(White) won on time", Assert.Single(App.Popups).msgText.Text);
+        Assert.Equal("Engine (White) won on time", Assert.Single(App.Popups).msgText.Text);
         Assert.Equal(position, App.ShownPosition);
         var (game, meta) = OnlyStoredGame();
         game.Rebuild();
@@ -130,7 +131,7 @@ public sealed class ClockTests : GameSceneTest
     {
         App.StartNewGame(clock: (5, 10, 1));
         AskForFinalCount();
-        App.UntilPopup("win");
+        App.UntilPopup("side_color", Words.Of("enemy_name"), Words.Of("white"));
         Think(300, 10);
         DropConnection();
         Reconnect();

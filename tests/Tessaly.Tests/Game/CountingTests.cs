@@ -1,4 +1,6 @@
 using Tessaly.Foundation;
+using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Options;
 using Tessaly.Game;
 using Tessaly.Rules;
 using Tessaly.Rules.Files;
@@ -28,16 +30,19 @@ public sealed class CountingTests : GameSceneTest
         Engine.Ownership = (x, y) => owned.GetValueOrDefault(game.ToKatagoPoint(x, y));
 
         App.Buy("mid_counting");
-        App.UntilPopup("strong");
+        App.UntilPopup("open_yours", "83.3%");
         Assert.Equal(5, Dots);
         Assert.Equal(
-            "Black 3 pt 1 captured 0.5 potential\nWhite 1 pt 6.5 komi 0.1 potential\n"
-            + "You 3.5 pt (behind) 83.3% potential (ahead)",
+            "Black: 3 sure + 1 captured = 4 points; 0.5 more likely\n"
+            + "White: 1 sure + 6.5 komi = 7.5 points; 0.1 more likely\n"
+            + "Counting only what is sure, you trail by 3.5 points; 83.3% of the open area leans your way.",
             ReadPopup());
         Assert.Equal((STATE_PLAYER_TURN, 0), (App.State, Dots));
 
         AskForFinalCount();
-        Assert.Equal("Black 3 pt 1 captured\nWhite 1 pt 6.5 komi\nEngine 3.5 pt win", ReadPopup());
+        Assert.Equal(
+            "Black: 3 + 1 captured = 4 points\nWhite: 1 + 6.5 komi = 7.5 points\nEngine (White) won by 3.5 points",
+            ReadPopup());
         App.UntilScene(InitManager.LOBBY_SCENE);
         var (stored, meta) = OnlyStoredGame();
         Assert.Equal((4, 7.5f, 6, 81), (meta.blackScore, meta.whiteScore, meta.totalSeq, stored.ownership!.Length));
@@ -52,18 +57,108 @@ public sealed class CountingTests : GameSceneTest
         App.Step();
         (float Black, float White, STONE Player, string Words)[] cases =
         [
-            (0, 0, STONE.white, "0% potential (even)"),
-            (2, 2, STONE.black, "50% potential (even)"),
-            (0, 3, STONE.black, "0% potential (behind)"),
-            (1, 3, STONE.white, "75% potential (ahead)"),
+            (0, 0, STONE.white, "nothing is left open."),
+            (2, 2, STONE.black, "the open area is split evenly (50% each way)."),
+            (0, 3, STONE.black, "only 0% of the open area leans your way."),
+            (1, 3, STONE.white, "75% of the open area leans your way."),
         ];
         foreach (var (black, white, player, words) in cases)
         {
             var count = new GameCountingResult { blackStrong = black, whiteStrong = white };
-            Assert.EndsWith("\nYou 0 pt (even) " + words, ResultWording.Estimate(count, player));
+            Assert.EndsWith("\nCounting only what is sure, you are level; " + words, ResultWording.Estimate(count, player));
         }
-        Assert.Equal("Black 0 pt\nWhite 0 pt\nDraw", ResultWording.FinalCount(new GameCountingResult(), STONE.black));
+        Assert.Equal(
+            "Black: 1 point\nWhite: 1 point\nDraw",
+            ResultWording.FinalCount(new() { blackScore = 1, whiteScore = 1 }, STONE.black));
     }
+
+    /// <summary>
+    /// In every language: the sure points with what adds to them, what leans each way, and the margin as that
+    /// language's players write it, with its own word for a half point.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Wordings))]
+    public void A_count_reads_as_players_of_each_language_write_it(
+        SystemLanguage language, int fixture, string estimate, string final)
+    {
+        App.Run(() =>
+        {
+            (SaveData.Lang, SaveData.PrevSystemLang) = ((int)language, -1);
+            SaveData.SaveOption();
+            _ = new LocalizationManager();
+        });
+        var (count, player) = Counts[fixture];
+        Assert.Equal(estimate, ResultWording.Estimate(count, player));
+        Assert.Equal(final, ResultWording.FinalCount(count, player));
+    }
+
+    // 0: captures and komi; 1: sure points behind while the open area leans the player's way; 2: half a point.
+    private static readonly (GameCountingResult Count, STONE Player)[] Counts =
+    [
+        (new() { blackScore = 3, whiteScore = 1, blackAcquiredStoneCnt = 1, komi = 6.5f, blackStrong = 0.5f, whiteStrong = 0.1f }, STONE.black),
+        (new() { blackScore = 30, whiteScore = 12, komi = 6.5f, blackStrong = 1.5f, whiteStrong = 8.5f }, STONE.white),
+        (new() { blackScore = 8, whiteScore = 1, komi = 6.5f }, STONE.black),
+    ];
+
+    public static TheoryData<SystemLanguage, int, string, string> Wordings => new()
+    {
+        {
+            SystemLanguage.English, 1,
+            "Black: 30 points sure; 1.5 more likely\nWhite: 12 sure + 6.5 komi = 18.5 points; 8.5 more likely\n"
+                + "Counting only what is sure, you trail by 11.5 points; 85% of the open area leans your way.",
+            "Black: 30 points\nWhite: 12 + 6.5 komi = 18.5 points\nEngine (Black) won by 11.5 points"
+        },
+        {
+            SystemLanguage.English, 2,
+            "Black: 8 points sure\nWhite: 1 sure + 6.5 komi = 7.5 points\n"
+                + "Counting only what is sure, you lead by 0.5 points; nothing is left open.",
+            "Black: 8 points\nWhite: 1 + 6.5 komi = 7.5 points\nYou (Black) won by 0.5 points"
+        },
+        {
+            SystemLanguage.Japanese, 0,
+            "黒：確定地3目＋アゲハマ1＝4目、ほかに見込み0.5目\n白：確定地1目＋コミ6目半＝7目半、ほかに見込み0.1目\n"
+                + "確定地だけで数えると、あなたが3目半足りません。未確定の所の83.3%があなた寄りです。",
+            "黒：地3目＋アゲハマ1＝4目\n白：地1目＋コミ6目半＝7目半\nエンジン（白）の3目半勝ち"
+        },
+        {
+            SystemLanguage.Japanese, 2,
+            "黒：確定地8目\n白：確定地1目＋コミ6目半＝7目半\n確定地だけで数えると、あなたが半目リード。未確定の所はもうありません。",
+            "黒：地8目\n白：地1目＋コミ6目半＝7目半\nあなた（黒）の半目勝ち"
+        },
+        {
+            SystemLanguage.Korean, 1,
+            "흑: 확정 30집, 그 밖에 예상 1.5집\n백: 확정 12집 + 덤 6집반 = 18집반, 그 밖에 예상 8.5집\n"
+                + "확정된 집만 세면 11집반 뒤집니다. 미확정 지역의 85%는 내 쪽으로 기울어 있습니다.",
+            "흑: 30집\n백: 12집 + 덤 6집반 = 18집반\n엔진(흑) 11집반승"
+        },
+        {
+            SystemLanguage.Korean, 2,
+            "흑: 확정 8집\n백: 확정 1집 + 덤 6집반 = 7집반\n확정된 집만 세면 반집 앞섭니다. 미확정 지역은 남아 있지 않습니다.",
+            "흑: 8집\n백: 1집 + 덤 6집반 = 7집반\n나(흑) 반집승"
+        },
+        {
+            SystemLanguage.ChineseSimplified, 0,
+            "黑棋：确定3目＋提子1＝4目，另有潜力0.5目\n白棋：确定1目＋贴6目半＝7目半，另有潜力0.1目\n"
+                + "只算确定的目数，你落后3目半；未定区域的83.3%倾向于你。",
+            "黑棋：3目＋提子1＝4目\n白棋：1目＋贴6目半＝7目半\n引擎（白棋）胜3目半"
+        },
+        {
+            SystemLanguage.ChineseSimplified, 2,
+            "黑棋：确定8目\n白棋：确定1目＋贴6目半＝7目半\n只算确定的目数，你领先半目；已没有未定区域。",
+            "黑棋：8目\n白棋：1目＋贴6目半＝7目半\n你（黑棋）胜半目"
+        },
+        {
+            SystemLanguage.ChineseTraditional, 1,
+            "黑棋：確定30目，另有潛力1.5目\n白棋：確定12目＋貼6目半＝18目半，另有潛力8.5目\n"
+                + "只算確定的目數，你落後11目半；未定區域的85%傾向於你。",
+            "黑棋：30目\n白棋：12目＋貼6目半＝18目半\n引擎（黑棋）勝11目半"
+        },
+        {
+            SystemLanguage.ChineseTraditional, 2,
+            "黑棋：確定8目\n白棋：確定1目＋貼6目半＝7目半\n只算確定的目數，你領先半目；已沒有未定區域。",
+            "黑棋：8目\n白棋：1目＋貼6目半＝7目半\n你（黑棋）勝半目"
+        },
+    };
 
     [Theory]
     [InlineData("find_best_drop_variation")]
@@ -110,7 +205,7 @@ public sealed class CountingTests : GameSceneTest
         File.WriteAllText(earlier, "an earlier game");
 
         AskForFinalCount();
-        App.UntilPopup("win");
+        App.UntilPopup("side_color", Words.Of("enemy_name"), Words.Of("white"));
         Assert.Equal("an earlier game", File.ReadAllText(earlier));
         Assert.NotNull(OnlyStoredGame().Game.Ownership);
     }

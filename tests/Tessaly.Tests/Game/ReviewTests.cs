@@ -14,9 +14,9 @@ public sealed class ReviewTests : GameSceneTest
     public void A_stored_game_is_stepped_slid_and_shows_its_result()
     {
         ReviewCountedGame();
-        Assert.Equal((AtEnd, "White 5.5 pt win"), (App.ShownPosition, App.Controls.gameResultText.Text));
+        Assert.Equal((AtEnd, "White won by 5.5 points"), (App.ShownPosition, App.Controls.gameResultText.Text));
         App.ClickText("game_result");
-        Assert.EndsWith("Engine 5.5 pt win", ReadPopup());
+        Assert.EndsWith("Engine (White) won by 5.5 points", ReadPopup());
 
         App.Click("PrevButton");
         App.Click("PrevButton");
@@ -104,9 +104,9 @@ public sealed class ReviewTests : GameSceneTest
         ReadPopup();
 
         ReviewStoredGame();
-        Assert.Equal("Engine(Black) won on time", App.Controls.gameResultText.Text);
+        Assert.Equal("Engine (Black) won on time", App.Controls.gameResultText.Text);
         App.ClickText("game_result");
-        Assert.Equal("Engine(Black) won on time", ReadPopup());
+        Assert.Equal("Engine (Black) won on time", ReadPopup());
         App.Click("FastPrevButton");
         Assert.Equal(("black C7 G3 took 0, white  took 0", null), (App.ShownPosition, App.MarkedPoint));
     }

@@ -30,6 +30,7 @@ public sealed class TurnTests : GameSceneTest
     public void A_stone_needs_a_preview_unless_one_click_moves_are_on()
     {
         App.StartNewGame();
+        Assert.True(App.Shows($"Win rate {NoWinRate}") && !App.Shows("0%"));
         App.Click("DropStoneButton");
         App.ClickPoints("C3 D4");
         Assert.Empty(App.Manager.StoneList);

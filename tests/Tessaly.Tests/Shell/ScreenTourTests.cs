@@ -118,7 +118,8 @@ public sealed class ScreenTourTests : IDisposable
         LookAndAnswer("variation", "back_to_game");
 
         game.Buy("mid_counting");
-        LookAtPopup("estimate", "strong", "confirm");
+        game.Until(() => game.Popups.Count > 0);
+        LookAndAnswer("estimate", "confirm");
         game.Click("fake_play");
         game.ClickPoints("C3 C4 D3");
         Look("trial-play");
@@ -142,7 +143,8 @@ public sealed class ScreenTourTests : IDisposable
         game.ContinueGame();
         game.Click("end_counting");
         LookAtPopup("count-question", "want_counting", "confirm");
-        LookAtPopup("final-count", "win", "confirm");
+        game.Until(() => game.Popups.Count > 0);
+        LookAndAnswer("final-count", "confirm");
         game.UntilScene(InitManager.LOBBY_SCENE);
     }
 
@@ -158,7 +160,8 @@ public sealed class ScreenTourTests : IDisposable
         game.UntilState(STATE_PLAYER_TURN);
         game.Step(TimeSpan.FromMinutes(5));
         Look("byo-yomi", seconds: 2);
-        LookAtPopup("loss-on-time", "timeover_win", "confirm");
+        string winner = Words.Format("side_color", Words.Of("enemy_name"), Words.Of("white"));
+        LookAtPopup("loss-on-time", "timeover_win", "confirm", winner);
         game.UntilScene(InitManager.LOBBY_SCENE);
     }
 

@@ -28,9 +28,9 @@ public sealed class StoredGamesTests : MenuTest
         const string Handicap = "2-stone handicap / 9 moves\n10 min + 30s x3";
         string[][] expected =
         [
-            ["Full", "9x9", Handicap, "Engine(Black) 1.5 pt win"],
-            ["Opening", "19x19", "No komi / 50 moves", "You(Black) 12 pt win"],
-            ["Full", "9x9", Handicap, "Engine(Black) won on time"],
+            ["Full", "9x9", Handicap, "Engine (Black) won by 1.5 points"],
+            ["Opening", "19x19", "No komi / 50 moves", "You (Black) won by 12 points"],
+            ["Full", "9x9", Handicap, "Engine (Black) won on time"],
             ["Full", "9x9", Handicap, "Draw"],
         ];
         Assert.Equal(expected, Rows.Select(row => Texts(row, "GameType", "LineCnt", "GameInfo", "GameResult")));

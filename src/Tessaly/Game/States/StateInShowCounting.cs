@@ -26,8 +26,8 @@ public sealed class StateInShowCounting : GameState
         STONE? loser =
             game.CountingResult is { } count ? ResultWording.TimeLoser(count.blackScore, count.whiteScore) : null;
         string message = loser is null
-            ? Words.Of("timeover_win")
-            : ResultWording.LossOnTimeMessage(loser.Value, Manager.PlayerStone);
+            ? Words.Of("timeover_unnamed")
+            : ResultWording.LossOnTime(loser.Value, Manager.PlayerStone);
         Manager.ShowAlert(message, Manager.ReturnToPushedState);
     }
 }

@@ -18,7 +18,7 @@ public sealed class StatePlayerTimeOver : GameState
 
         // Stored before the player is told, or quitting at the message would leave the game to be continued.
         bool stored = Store();
-        string result = ResultWording.LossOnTimeMessage(Manager.PlayerStone, Manager.PlayerStone);
+        string result = ResultWording.LossOnTime(Manager.PlayerStone, Manager.PlayerStone);
         Manager.ShowAlert(result, onClosed: () =>
         {
             if (stored || Store())
