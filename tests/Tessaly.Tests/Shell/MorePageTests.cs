@@ -53,7 +53,13 @@ public sealed class MorePageTests : MenuTest
         Game.Click("help");
         Assert.Contains(Words.Of("help_handicap_content").Replace("*", ""), Game.VisibleTexts());
         Game.Click("open_license");
-        Assert.StartsWith("Copyright 2025 David J Wu", Assert.Single(Game.Popups).msgText.Text);
+        string notices = Assert.Single(Game.Popups).msgText.Text;
+        string[] owed =
+        [
+            "KataGo\n\nCopyright 2025 David J Wu", "Sam Lantinga", "ppy Pty Ltd", "Xamarin", "Google Inc.", "HeroWong",
+            "GNU General Public License", "gnu.org/software/gnugo", "SQLite", "public domain",
+        ];
+        Assert.All(owed, notice => Assert.Contains(notice, notices));
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Shell.Help;
 
-/// <summary>Six pages on Go and on this game, and the engine's licence.</summary>
+/// <summary>Six pages on Go and on this game, and the licences of what it is built with.</summary>
 public sealed partial class HelpManager : MenuScreen
 {
     private readonly List<Help> helpList =
@@ -36,7 +36,7 @@ public sealed partial class HelpManager : MenuScreen
     public void OnClickNextButton() => Turn(1);
 
     public void OnClickOpenLicenseButton() =>
-        PopupFactory.CreateVersionPopupWindow(EngineLicense.Text, Words.Of("open_license")).ShowWindow();
+        PopupFactory.CreateVersionPopupWindow(Notices.Text, Words.Of("open_license")).ShowWindow();
 
     protected override void OnEnable()
     {
