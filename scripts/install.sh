@@ -13,6 +13,11 @@ has_cjk_font() {
   compgen -G '/usr/share/fonts/*/*/NotoSansCJK*' >/dev/null || [ -n "$(fc-list :lang=ko 2>/dev/null)" ]
 }
 
+# Emoji in messages are drawn from a colour emoji font.
+has_emoji_font() {
+  compgen -G '/usr/share/fonts/*/*/NotoColorEmoji*' >/dev/null || [ -n "$(fc-list :charset=1f381 2>/dev/null)" ]
+}
+
 missing=()
 
 # need PACKAGE CHECK...: notes the Debian package when the check fails.
@@ -33,6 +38,7 @@ need_window() {
   need libxss1 has_library libXss.so.1
   need libfontconfig1 has_library libfontconfig.so.1
   need fonts-noto-cjk has_cjk_font
+  need fonts-noto-color-emoji has_emoji_font
 }
 
 # Fails when something is still missing afterwards.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SkiaSharp;
 
@@ -12,7 +13,7 @@ public sealed class FontSet
     private const float MeasuringSize = 256;
     private static readonly Dictionary<(SystemLanguage, bool), FontSet> Sets = [];
 
-    private readonly Dictionary<int, (SKFont Font, float Advance)> glyphs = [];
+    private readonly Dictionary<int, (SKFont Font, float Advance)?> glyphs = [];
     private readonly List<SKFont> fonts = [];
     private readonly SKFontStyle style;
     private readonly string tag;
@@ -44,17 +45,29 @@ public sealed class FontSet
         return set;
     }
 
-    /// <summary>The font that draws a character, and the character's width as a share of the font size.</summary>
-    internal (SKFont Font, float Advance) GlyphOf(Rune rune)
+    /// <summary>
+    /// The font that draws a character, and the character's width as a share of the font size; none for a symbol,
+    /// such as an emoji, that no font of the system has, which is left out rather than drawn as an empty box.
+    /// </summary>
+    internal (SKFont Font, float Advance)? GlyphOf(Rune rune)
     {
         if (glyphs.TryGetValue(rune.Value, out var glyph))
             return glyph;
 
+        // Emoji are found in the system's colour emoji font, whatever the language.
         var font = fonts.Find(candidate => candidate.ContainsGlyph(rune.Value))
-            ?? (SKFontManager.Default.MatchCharacter(null, style, [tag], rune.Value) is { } face ? AddFont(face) : fonts[0]);
+            ?? (SKFontManager.Default.MatchCharacter(null, style, [tag], rune.Value) is { } face ? AddFont(face) : null);
+        if (font is null && IsSymbol(rune))
+            return glyphs[rune.Value] = null;
+
+        font ??= fonts[0];
         font.Size = MeasuringSize;
         return glyphs[rune.Value] = (font, font.MeasureText(rune.ToString()) / MeasuringSize);
     }
+
+    /// <summary>Pictographs and their modifiers, which mean nothing when they cannot be drawn.</summary>
+    private static bool IsSymbol(Rune rune) => Rune.GetUnicodeCategory(rune)
+        is UnicodeCategory.OtherSymbol or UnicodeCategory.ModifierSymbol or UnicodeCategory.EnclosingMark;
 
     private SKFont AddFont(SKTypeface face)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using SkiaSharp;
 
@@ -23,10 +24,10 @@ internal sealed class Paragraph
         {
             foreach (var rune in piece.EnumerateRunes())
             {
-                if (Rune.IsControl(rune) && rune.Value != '\n')
+                if (IsInvisible(rune) && rune.Value != '\n')
                     continue;
-                var (font, advance) = fonts.GlyphOf(rune.Value == '\n' ? new Rune(' ') : rune);
-                glyphs.Add(new Glyph(rune, font, advance, color));
+                if (fonts.GlyphOf(rune.Value == '\n' ? new Rune(' ') : rune) is { } found)
+                    glyphs.Add(new Glyph(rune, found.Font, found.Advance, color));
             }
         }
     }
@@ -87,6 +88,11 @@ internal sealed class Paragraph
             x += WidthOf(start, end) * size;
         }
     }
+
+    // Controls, and the joiners and variation selectors of emoji, which glyph by glyph would only show as boxes.
+    private static bool IsInvisible(Rune rune) =>
+        Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format
+            || rune.Value is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF);
 
     // Hangul is left out: Korean breaks between words.
     private static bool IsIdeographic(Rune rune) =>

@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tessaly.Foundation.Popups;
 using Tessaly.Services.Notifications;
 using Tessaly.Services.Notifications.Local;
@@ -49,6 +50,44 @@ public sealed class NotificationTests : IDisposable
         Assert.Equal(0x24000000, ((LocalObject)pending.Arguments[2]!)["addFlags"]);
         Assert.Equal(pendingFlags, pending.Arguments[3]);
         Assert.Equal(0, Bridge.OpenHandles);
+    }
+
+    /// <summary>
+    /// A message may carry emoji, which the system's colour emoji font draws. Without such a font they are left
+    /// out, never drawn as empty boxes.
+    /// </summary>
+    [Fact]
+    public void AnEmojiIsDrawnInColourOrLeftOut()
+    {
+        using var game = world.Launch().EnterLobby();
+        bool hasEmojiFont = SKFontManager.Default.MatchCharacter(Gift) is not null;
+
+        var withEmoji = LabelPixels(game, $"Gold {char.ConvertFromUtf32(Gift)}\uFE0F for you");
+        var without = LabelPixels(game, "Gold  for you");
+        if (hasEmojiFont)
+            Assert.True(Colourful(withEmoji) > Colourful(without) + 100, $"{Colourful(withEmoji)} {Colourful(without)}");
+        else
+            Assert.Equal(without, withEmoji);
+    }
+
+    private const int Gift = 0x1F381;
+
+    private static int Colourful(SKColor[] pixels) =>
+        pixels.Count(pixel => Math.Max(pixel.Red, Math.Max(pixel.Green, pixel.Blue))
+            - Math.Min(pixel.Red, Math.Min(pixel.Green, pixel.Blue)) > 80);
+
+    private static SKColor[] LabelPixels(TestGame game, string message)
+    {
+        Notice notice = null!;
+        game.Run(() => notice = Notice.Show(null, message));
+        game.Pass(1);
+        var rect = Scenes.All<Label>().Single(label => label.Text == message).ScreenRect;
+        var area = SKRectI.Round(SKRect.Create(rect.X, Screen.Height - rect.Max.Y, rect.Width, rect.Height));
+        using var picture = game.Snapshot();
+        var pixels = Enumerable.Range(area.Top, area.Height)
+            .SelectMany(y => Enumerable.Range(area.Left, area.Width).Select(x => picture.GetPixel(x, y)));
+        game.Run(notice.Destroy);
+        return [.. pixels];
     }
 
     [Fact]

@@ -230,7 +230,9 @@ public sealed class ScreenTourTests : IDisposable
                 .With(window => window.SetAction11Callback(Words.Format("ai_best_drop", 1), null)).ShowWindow()),
             ("long-page", () => PopupFactory.CreateVersionPopupWindow(text, title).ShowWindow()),
             ("long-plain", () => TsumegoUIControl.CreateAlertPopupWindowWithoutButton(text).ShowWindow()),
-            ("notices", () => Notice.Show(title, text).With(_ => Notice.Show(null, Words.Of("tip_1"))).Enclosing<Column>()!),
+            ("notices", () => Notice.Show(title, text)
+                .With(_ => Notice.Show(null, Words.Of("tip_1") + " \U0001F3AF\uFE0F"))
+                .Enclosing<Column>()!),
         ];
         foreach (var (name, show) in kinds)
         {
