@@ -48,18 +48,20 @@ public static partial class ResultWording
     private static float WhiteLead(GameCountingResult count) =>
         count.whiteScore + count.whiteAcquiredStoneCnt + count.komi - (count.blackScore + count.blackAcquiredStoneCnt);
 
-    /// <summary>"Black: 3 points", or with captures or komi "White: 1 + 2 captured + 6.5 komi = 9.5 points".</summary>
+    /// <summary>
+    /// "Black: 3 points", or with captures or komi "White: 1 + 2 captured + 6.5 komi = 9.5 points". In the estimate,
+    /// whose line says that the points are sure, English leaves out the unit: "White: 1 + 6.5 komi = 7.5 sure".
+    /// </summary>
     private static string SideLine(string lineKey, STONE side, GameCountingResult count)
     {
         var (score, captured, komi) = side == STONE.black
             ? (count.blackScore, count.blackAcquiredStoneCnt, 0f)
             : (count.whiteScore, count.whiteAcquiredStoneCnt, count.komi);
+        Func<float, string> total = lineKey == "estimate_line" ? Amount : Points;
         string parts = (captured > 0 ? Words.Format("captured_part", Number(captured)) : "")
             + (komi > 0 ? Words.Format("komi_part", Amount(komi)) : "");
-        return parts == ""
-            ? Words.Format(lineKey, ColorName(side), Points(score))
-            : Words.Format(lineKey, ColorName(side), Amount(score)) + parts
-                + Words.Format("total_part", Points(score + captured + komi));
+        string sum = parts == "" ? total(score) : Amount(score) + parts + Words.Format("total_part", total(score + captured + komi));
+        return Words.Format(lineKey, ColorName(side), sum);
     }
 
     // Left out when it rounds to nothing.

@@ -33,9 +33,8 @@ public sealed class CountingTests : GameSceneTest
         App.UntilPopup("open_yours", "83.3%");
         Assert.Equal(5, Dots);
         Assert.Equal(
-            "Black: 3 sure + 1 captured = 4 points; 0.5 more likely\n"
-            + "White: 1 sure + 6.5 komi = 7.5 points; 0.1 more likely\n"
-            + "Counting only what is sure, you trail by 3.5 points; 83.3% of the open area leans your way.",
+            "Black: 3 + 1 captured = 4 sure, +0.5 likely\nWhite: 1 + 6.5 komi = 7.5 sure, +0.1 likely\n"
+            + "On sure points you trail by 3.5 points; 83.3% of the open area leans your way.",
             ReadPopup());
         Assert.Equal((STATE_PLAYER_TURN, 0), (App.State, Dots));
 
@@ -65,7 +64,7 @@ public sealed class CountingTests : GameSceneTest
         foreach (var (black, white, player, words) in cases)
         {
             var count = new GameCountingResult { blackStrong = black, whiteStrong = white };
-            Assert.EndsWith("\nCounting only what is sure, you are level; " + words, ResultWording.Estimate(count, player));
+            Assert.EndsWith("\nOn sure points you are level; " + words, ResultWording.Estimate(count, player));
         }
         Assert.Equal(
             "Black: 1 point\nWhite: 1 point\nDraw",
@@ -104,14 +103,13 @@ public sealed class CountingTests : GameSceneTest
     {
         {
             SystemLanguage.English, 1,
-            "Black: 30 points sure; 1.5 more likely\nWhite: 12 sure + 6.5 komi = 18.5 points; 8.5 more likely\n"
-                + "Counting only what is sure, you trail by 11.5 points; 85% of the open area leans your way.",
+            "Black: 30 sure, +1.5 likely\nWhite: 12 + 6.5 komi = 18.5 sure, +8.5 likely\n"
+                + "On sure points you trail by 11.5 points; 85% of the open area leans your way.",
             "Black: 30 points\nWhite: 12 + 6.5 komi = 18.5 points\nEngine (Black) won by 11.5 points"
         },
         {
             SystemLanguage.English, 2,
-            "Black: 8 points sure\nWhite: 1 sure + 6.5 komi = 7.5 points\n"
-                + "Counting only what is sure, you lead by 0.5 points; nothing is left open.",
+            "Black: 8 sure\nWhite: 1 + 6.5 komi = 7.5 sure\nOn sure points you lead by 0.5 points; nothing is left open.",
             "Black: 8 points\nWhite: 1 + 6.5 komi = 7.5 points\nYou (Black) won by 0.5 points"
         },
         {

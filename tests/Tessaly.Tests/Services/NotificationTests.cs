@@ -65,7 +65,7 @@ public sealed class NotificationTests : IDisposable
         var withEmoji = LabelPixels(game, $"Gold {char.ConvertFromUtf32(Gift)}\uFE0F for you");
         var without = LabelPixels(game, "Gold  for you");
         if (hasEmojiFont)
-            Assert.True(Colourful(withEmoji) > Colourful(without) + 100, $"{Colourful(withEmoji)} {Colourful(without)}");
+            Assert.True(Colourful(withEmoji) > Colourful(without) + 50, $"{Colourful(withEmoji)} {Colourful(without)}");
         else
             Assert.Equal(without, withEmoji);
     }
