@@ -68,6 +68,8 @@ public sealed class ScreenTourTests : IDisposable
     private void VisitMenus()
     {
         LookAfter("new_game", "new-game");
+        game.Choose("label_engine_level", Words.Of("game_level15"));
+        Look("level-3");
         LookAfter("label_clock", "open-list");
         game.PressBack();
         game.Choose("label_search_effort", Words.Of("game_sublevel7"));
