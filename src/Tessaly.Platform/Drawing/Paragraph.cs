@@ -89,10 +89,11 @@ internal sealed class Paragraph
         }
     }
 
-    // Controls, and the joiners and variation selectors of emoji, which glyph by glyph would only show as boxes.
+    // Controls, and the joiners, variation selectors and skin tones of emoji, which glyph by glyph would only show as
+    // boxes or swatches beside the emoji that they modify.
     private static bool IsInvisible(Rune rune) =>
         Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) == UnicodeCategory.Format
-            || rune.Value is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF);
+            || rune.Value is (>= 0xFE00 and <= 0xFE0F) or (>= 0xE0100 and <= 0xE01EF) or (>= 0x1F3FB and <= 0x1F3FF);
 
     // Hangul is left out: Korean breaks between words.
     private static bool IsIdeographic(Rune rune) =>

@@ -68,6 +68,9 @@ public sealed class NotificationTests : IDisposable
             Assert.True(Colourful(withEmoji) > Colourful(without) + 50, $"{Colourful(withEmoji)} {Colourful(without)}");
         else
             Assert.Equal(without, withEmoji);
+
+        // Drawn glyph by glyph, a skin tone would be a swatch beside its hand.
+        Assert.Equal(LabelPixels(game, "Thanks \U0001F44D!"), LabelPixels(game, "Thanks \U0001F44D\U0001F3FD!"));
     }
 
     private const int Gift = 0x1F381;
