@@ -33,7 +33,7 @@ public static partial class ResultWording
     /// A margin in points as the language writes it: "3.5 points", "3目半", "3집반", "半目". Each language has
     /// its own word for a half, which it joins to the whole points.
     /// </summary>
-    public static string Points(float number) => Words.Format(number == 1 ? "points_one" : "points", Amount(number));
+    private static string Points(float number) => Words.Format(number == 1 ? "points_one" : "points", Amount(number));
 
     private static string Outcome(float whiteLead, Func<STONE, string> nameOf) => whiteLead == 0
         ? Words.Of("draw")
