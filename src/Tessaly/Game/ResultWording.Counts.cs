@@ -16,8 +16,8 @@ public static partial class ResultWording
     /// <summary>Black's points, White's points and the winner, on three lines.</summary>
     public static string FinalCount(GameCountingResult count, STONE player) => string.Join(
         '\n',
-        SideLine("count_line", STONE.black, count),
-        SideLine("count_line", STONE.white, count),
+        SideLine(STONE.black, count, sure: false),
+        SideLine(STONE.white, count, sure: false),
         Outcome(WhiteLead(count), winner => SideAndColor(winner, player)));
 
     /// <summary>
@@ -40,8 +40,8 @@ public static partial class ResultWording
             : Words.Format(share > 50 ? "open_yours" : share < 50 ? "open_theirs" : "open_even", percent);
         return string.Join(
             '\n',
-            SideLine("estimate_line", STONE.black, count) + Likely(count.blackStrong),
-            SideLine("estimate_line", STONE.white, count) + Likely(count.whiteStrong),
+            SideLine(STONE.black, count, sure: true) + Likely(count.blackStrong),
+            SideLine(STONE.white, count, sure: true) + Likely(count.whiteStrong),
             Words.Format("estimate_standing", sure, open));
     }
 
@@ -52,16 +52,16 @@ public static partial class ResultWording
     /// "Black: 3 points", or with captures or komi "White: 1 + 2 captured + 6.5 komi = 9.5 points". In the estimate,
     /// whose line says that the points are sure, English leaves out the unit: "White: 1 + 6.5 komi = 7.5 sure".
     /// </summary>
-    private static string SideLine(string lineKey, STONE side, GameCountingResult count)
+    private static string SideLine(STONE side, GameCountingResult count, bool sure)
     {
         var (score, captured, komi) = side == STONE.black
             ? (count.blackScore, count.blackAcquiredStoneCnt, 0f)
             : (count.whiteScore, count.whiteAcquiredStoneCnt, count.komi);
-        Func<float, string> total = lineKey == "estimate_line" ? Amount : Points;
+        Func<float, string> total = sure ? Amount : Points;
         string parts = (captured > 0 ? Words.Format("captured_part", Number(captured)) : "")
             + (komi > 0 ? Words.Format("komi_part", Amount(komi)) : "");
         string sum = parts == "" ? total(score) : Amount(score) + parts + Words.Format("total_part", total(score + captured + komi));
-        return Words.Format(lineKey, ColorName(side), sum);
+        return Words.Format(sure ? "estimate_line" : "count_line", ColorName(side), sum);
     }
 
     // Left out when it rounds to nothing.
