@@ -100,7 +100,8 @@ public sealed partial class GameManager
     private KatagoQuery MakeQuery(KATAGO_CMD cmd, int byIndex)
     {
         int count = byIndex == LAST_STONE ? StoneList.Count : Math.Max(byIndex + 1, Game.Rule.handicap);
-        return new KatagoQuery(cmd, Game, [.. StoneList.Take(count).Select(stone => stone.record)]);
+        List<Record> stones = [.. StoneList.Take(count).Select(stone => stone.record)];
+        return new KatagoQuery(cmd, Game, stones, GetNextStone(count - 1));
     }
 
     // Answers are not matched to queries: the current state takes whatever comes, unless it is about another game.

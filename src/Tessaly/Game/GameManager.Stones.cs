@@ -19,11 +19,26 @@ public sealed partial class GameManager
     public static Image CloneViewObject(Image view) =>
         new Image(view.Sprite) { Name = view.Name + "(Clone)", Color = view.Color }.Sized(view.Width, view.Height);
 
+    /// <summary>The colour to move in the game.</summary>
     public STONE GetNextStone() => GetNextStone(StoneList.Count - 1);
 
-    /// <summary>The colour to move after the stone at an index; before any stone, the first mover's.</summary>
-    public STONE GetNextStone(int naviIndex) =>
-        GetStone(naviIndex)?.record.stone.Opposite() ?? (Game.Rule.handicap > 0 ? STONE.white : STONE.black);
+    /// <summary>
+    /// The colour to move after the stone at an index: the other colour, unless the engine passed there. Before any
+    /// stone, the first mover's.
+    /// </summary>
+    public STONE GetNextStone(int naviIndex)
+    {
+        STONE next = GetStone(naviIndex)?.record.stone.Opposite() ?? Game.Rule.FirstToMove;
+        bool passed = Game.PassFollows && naviIndex == Game.Rule.handicap + Game.RecordList.Count - 1;
+        return passed ? next.Opposite() : next;
+    }
+
+    /// <summary>The engine passes: no move is recorded, and the turn is the player's, also in a continued game.</summary>
+    public void PassEnginesTurn()
+    {
+        Game.AddPass();
+        SaveGame();
+    }
 
     public Stone? GetStone(int index) => StoneList.ElementAtOrDefault(index);
 

@@ -8,7 +8,8 @@ using static System.FormattableString;
 namespace Tessaly.Game;
 
 /// <summary>One question to the engine about the position after some stones, handicap stones first.</summary>
-public sealed class KatagoQuery(KATAGO_CMD cmd, GameInfo game, IReadOnlyList<Record> stones)
+/// <param name="toPlay">The colour to move. Where the side that moved last moves again, the other side passed.</param>
+public sealed class KatagoQuery(KATAGO_CMD cmd, GameInfo game, IReadOnlyList<Record> stones, STONE toPlay)
 {
     public string Id { get; } = Guid.NewGuid() + (cmd == KATAGO_CMD.query ? "-Q" : "");
 
@@ -22,7 +23,7 @@ public sealed class KatagoQuery(KATAGO_CMD cmd, GameInfo game, IReadOnlyList<Rec
         var text = new StringBuilder(WireJson.Write(header)).Append(ConnManager.DELIM).Append($"{{\"id\":\"{Id}\"");
         if (rule.handicap > 0)
             text.Append($",\"initialStones\":[{Entries(stones.Take(rule.handicap))}]");
-        text.Append($",\"moves\":[{Entries(stones.Skip(rule.handicap))}]");
+        text.Append($",\"moves\":[{Moves(rule.handicap)}]");
         text.Append($", \"rules\":\"{JsonEncodedText.Encode(rule.rule ?? "")}\"");
         text.Append(Invariant($",\"komi\":{rule.komi},\"boardXSize\":{game.lineCnt},\"boardYSize\":{game.lineCnt}"));
         if (cmd == KATAGO_CMD.counting)
@@ -59,6 +60,19 @@ public sealed class KatagoQuery(KATAGO_CMD cmd, GameInfo game, IReadOnlyList<Rec
             [config.gameSubLevel1, config.gameSubLevel2, config.gameSubLevel3, config.gameSubLevel4, config.gameSubLevel5];
         bool byTable = cmd == KATAGO_CMD.normal && Enum.IsDefined(Level) && Enum.IsDefined(subLevel);
         return (byTable ? tables[(int)Level - 1][(int)subLevel - 1] : config.gameSubLevel1[0], config.maxTime);
+    }
+
+    // The engine takes the colour to move from the last move, so an unrecorded pass goes into the list.
+    private string Moves(int handicap)
+    {
+        List<Record> moves = [.. stones.Skip(handicap)];
+        STONE next = moves is [.., var last] ? last.stone.Opposite() : game.Rule.FirstToMove;
+        string entries = Entries(moves);
+        if (toPlay == next)
+            return entries;
+
+        string pass = $"[\"{Record.getStoneChar(next)}\",\"pass\"]";
+        return entries == "" ? pass : $"{entries},{pass}";
     }
 
     private string Entries(IEnumerable<Record> records) => string.Join(

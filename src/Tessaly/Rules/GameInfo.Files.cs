@@ -10,13 +10,21 @@ public sealed partial class GameInfo
     public static GameInfo? load(string filePath)
     {
         if (RecordFile.Load(filePath) is GameInfo game)
+        {
+            TurnNote.Apply(filePath, game);
             return game;
+        }
 
         File.Delete(filePath);
         return null;
     }
 
-    public void save(string filePath) => RecordFile.Save(filePath, this);
+    /// <summary>Writes the game, and beside it what its moves cannot say about whose turn it is.</summary>
+    public void save(string filePath)
+    {
+        RecordFile.Save(filePath, this);
+        TurnNote.Save(filePath, this);
+    }
 
     public void removeFile(string filePath) => RecordFile.Delete(filePath);
 
@@ -55,5 +63,7 @@ public sealed partial class GameInfo
         traceInfo = newGame.traceInfo;
         countingResult = newGame.countingResult;
         ownership = newGame.ownership;
+        passedAfter = newGame.passedAfter;
+        InOpening = newGame.InOpening;
     }
 }

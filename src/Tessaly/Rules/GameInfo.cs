@@ -73,6 +73,7 @@ public sealed partial class GameInfo(int lineCnt)
     /// <summary>Appends a move that has been placed, with the stones it captured.</summary>
     public void AddRecord(Record record, IEnumerable<Stone> captured)
     {
+        ClearPass();
         recordList.Add(record);
         record.AddCaptures(captured);
     }

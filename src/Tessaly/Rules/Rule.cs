@@ -33,6 +33,9 @@ public sealed class Rule
     /// <summary>Main time in seconds, countdown period in seconds, number of countdown periods.</summary>
     public int[]? gameTime;
 
+    /// <summary>The colour of the first move: white after handicap stones.</summary>
+    public STONE FirstToMove => handicap > 0 ? STONE.white : STONE.black;
+
     /// <summary>The rules of the game being set up or played. A new game refers to this very object.</summary>
     public static Rule Instance => field ??= new();
 }

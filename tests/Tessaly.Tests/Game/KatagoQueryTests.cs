@@ -38,6 +38,14 @@ public sealed class KatagoQueryTests
             + "\"maxVisits\":900,\"maxTime\":60,\"a\":1,\"b\":\"x\"}",
             Text(KATAGO_CMD.counting, [.. Handicap.getHandiPoints(2, 9)]));
 
+        Assert.Contains(
+            "\"moves\":[[\"W\",\"pass\"]],",
+            Text(KATAGO_CMD.query, STONE.black, [.. Handicap.getHandiPoints(2, 9)]));
+        rule.handicap = 0;
+        Assert.Contains(
+            "\"moves\":[[\"B\",\"E5\"],[\"W\",\"pass\"]],",
+            Text(KATAGO_CMD.normal, STONE.black, new Record(STONE.black, 1, 4, 4)));
+
         config.katago = ["odd"];
         Assert.Matches("""\{"id":"ID-Q",.*"maxTime":60\}$""", Text(KATAGO_CMD.query));
     }
@@ -54,9 +62,12 @@ public sealed class KatagoQueryTests
         Assert.Matches($"\"gameLevel\":{strength},.*\"maxVisits\":{visits},\"maxTime\":{seconds}}}", Text(cmd));
     }
 
-    private string Text(KATAGO_CMD cmd, params Record[] stones)
+    private string Text(KATAGO_CMD cmd, params Record[] stones) =>
+        Text(cmd, stones is [.., var last] ? last.stone.Opposite() : rule.FirstToMove, stones);
+
+    private string Text(KATAGO_CMD cmd, STONE toPlay, params Record[] stones)
     {
-        var query = new KatagoQuery(cmd, new GameInfo(9) { rule = rule }, stones);
+        var query = new KatagoQuery(cmd, new GameInfo(9) { rule = rule }, stones, toPlay);
         return query.ToText(config, "2.3.1").Replace(query.Id[..36], "ID");
     }
 }

@@ -1,6 +1,7 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
+using Tessaly.Game;
 using Tessaly.Rules;
 using Tessaly.Wire;
 using static Tessaly.Game.GameManager;
@@ -153,19 +154,50 @@ public sealed class TurnTests : GameSceneTest
     }
 
     [Fact]
-    public void A_reconnect_after_the_engines_pass_asks_it_again_because_the_pass_is_not_recorded()
+    public void After_the_engines_pass_the_player_moves_also_after_a_reconnect_or_a_restart()
     {
-        Engine.WillPlay("pass C3");
+        Engine.WillPlay("C1 pass pass");
         App.StartNewGame();
-        App.Play("E5");
+        App.Play("E5 E6");
         ClosePopup("katago_pass");
-        App.ClickPoints("C3");
 
         DropConnection();
         Reconnect();
-        App.UntilState(STATE_PLAYER_TURN);
-        Assert.Equal(("C3", false), (App.MarkedPoint, App.Manager.board.isActiveShadowStone()));
+        App.Play("E4");
+        Assert.Equal("BE5 WC1 BE6 BE4", LastQueryMoves);
+        ClosePopup("katago_pass");
+
+        Quit();
+        App.ContinueGame();
+        App.Play("E3");
+        Assert.Equal("BE5 WC1 BE6 BE4 BE3", LastQueryMoves);
         App.AssertInStep();
+    }
+
+    [Fact]
+    public void After_the_engines_pass_help_trial_and_taking_back_are_about_the_players_move()
+    {
+        Engine.WillPlay("C1 pass");
+        App.StartNewGame();
+        App.Play("E5 E6");
+        ClosePopup("katago_pass");
+
+        App.Click("fake_play");
+        App.ClickPoints("D4");
+        Assert.StartsWith("black D4 E5 E6 took", App.ShownPosition);
+        App.Click("fake_play");
+
+        App.Click("find_best_drop_variation");
+        Assert.Contains(ResultWording.ColorName(STONE.black), App.Popups[^1].msgText.Text);
+        App.Click("Action1Button");
+        App.Until(() => App.ShownNumbers != "");
+        Assert.Equal(("B", "BE5 WC1 BE6 Wpass"), (Engine.Queries.Last().ToPlay, LastQueryMoves));
+
+        App.Buy("move_back");
+        Assert.Equal("black E5 took 0, white C1 took 0", App.ShownPosition);
+        App.AssertInStep();
+        App.Play("E6");
+        Assert.Equal("BE5 WC1 BE6", LastQueryMoves);
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class StateEnemyTurn : TurnState
 
         // A move that the rules refuse, such as a suicide, counts as a pass.
         bool played = packet.moveInfos is [{ } best, ..] && TryPlay(best, packet.rootInfo.winrate);
+        if (!played)
+            Manager.PassEnginesTurn();
         ChangeState(GameManager.STATE_PLAYER_TURN);
         Manager.RunPlayerGameTimeCheck(enable: true, checkCountDown: true);
         if (!played)

@@ -52,9 +52,10 @@ public sealed class StatePlayerTurn : TurnState
         return true;
     }
 
-    public override bool CanMoveBack() => Manager.GetNextStone() == myStone && Manager.Game.RecordList.Count > 1;
+    public override bool CanMoveBack() =>
+        Manager.GetNextStone() == myStone && Manager.Game.RecordList.Count >= (Manager.Game.PassFollows ? 1 : 2);
 
-    /// <summary>Takes back the engine's last move and the player's before it.</summary>
+    /// <summary>Takes back the engine's last move, or its pass, and the player's move before it.</summary>
     public override bool MoveBack()
     {
         if (!CanMoveBack())
@@ -62,7 +63,8 @@ public sealed class StatePlayerTurn : TurnState
 
         Manager.ClearHints();
         int index = Manager.StoneList.Count - 1;
-        Manager.prev(ref index, new Vector2(0, InitManager.POS_TOP_Y + OffScreen));
+        if (!Manager.Game.PassFollows)
+            Manager.prev(ref index, new Vector2(0, InitManager.POS_TOP_Y + OffScreen));
         Manager.prev(ref index, new Vector2(0, InitManager.POS_BOTTOM_Y - OffScreen));
         foreach (Stone takenBack in Manager.CutStonesAfter(index))
             Manager.Game.RecordList.Remove(takenBack.record);

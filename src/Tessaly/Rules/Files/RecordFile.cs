@@ -50,10 +50,10 @@ public static class RecordFile
         }
     }
 
-    /// <summary>Deletes a file if it exists.</summary>
+    /// <summary>Deletes a file if it exists, and the note on its turn that a game may have beside it.</summary>
     public static void Delete(string filePath)
     {
-        if (File.Exists(filePath))
-            File.Delete(filePath);
+        foreach (string path in new[] { filePath, TurnNote.PathBeside(filePath) }.Where(File.Exists))
+            File.Delete(path);
     }
 }
