@@ -215,6 +215,8 @@ public sealed partial class GameManager : BoardController
 
         if (Mode == GAME_MODE.RECORD_GAME)
             ChangeState(STATE_GAME_REVIEW);
+        else if (Game.InOpening)
+            ChangeState(STATE_PRE_STONE);
         else if (Mode == GAME_MODE.NEW_GAME && Game.Rule.gameType == GAME_TYPE.EARLY)
             AskAboutOpeningStones();
         else
@@ -230,6 +232,8 @@ public sealed partial class GameManager : BoardController
         window.SetAction1Callback(null, () =>
         {
             MyDebug.Log("OK. let's begin eary game !!");
+            Game.InOpening = true;
+            SaveGame();
             ChangeState(STATE_PRE_STONE);
         });
         window.SetAction2AndExitCallback(null, () =>

@@ -34,6 +34,30 @@ public sealed class EarlyGameTests : GameSceneTest
     }
 
     [Fact]
+    public void Opening_stones_survive_a_restart_and_the_rest_can_be_placed_after_it()
+    {
+        BeginOpening();
+        App.ClickPoints("A2 A1 B1");
+        App.Click("PrevButton");
+        App.ClickPoints("C3");
+        Quit();
+
+        App.ContinueGame();
+        ClosePopup("select_first5");
+        Assert.Equal("1:A2 2:A1 3:C3", App.ShownNumbers);
+        App.ClickPoints("G7");
+        Quit();
+
+        App.ContinueGame();
+        ClosePopup("select_first5");
+        App.ClickPoints("G6");
+        App.ClickText("confirm");
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(("BA2 WA1 BC3 WG7 BG6", ""), (LastQueryMoves, App.ShownNumbers));
+        App.AssertInStep();
+    }
+
+    [Fact]
     public void At_its_limit_a_game_can_be_left_when_the_count_fails_and_gets_no_further_move()
     {
         App.StartNewGame(stone: STONE.white, type: GAME_TYPE.EARLY);

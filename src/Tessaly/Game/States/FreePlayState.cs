@@ -19,9 +19,11 @@ public abstract class FreePlayState : SteppingState
         return base.PlayNaviPrev(count);
     }
 
-    protected void BeginAtLastStone()
+    /// <param name="placed">How many of the stones at the end are the player's own, which can be stepped over.</param>
+    protected void BeginAtLastStone(int placed = 0)
     {
-        startRecordIndex = naviRecordIndex = LastIndex;
+        naviRecordIndex = LastIndex;
+        startRecordIndex = LastIndex - placed;
         LogIndexes();
     }
 

@@ -3,21 +3,24 @@ using Tessaly.Rules;
 
 namespace Tessaly.Game.States;
 
-/// <summary>The player sets the first five moves of an early-stage game.</summary>
+/// <summary>
+/// The player sets the first five moves of an early-stage game. Each stone is saved as a move at once, so that a game
+/// continued later goes on with the opening.
+/// </summary>
 public sealed class StatePreStone : FreePlayState
 {
     private const int OpeningStones = 5;
 
     private bool IsComplete => turnSeq == OpeningStones;
 
+    private IEnumerable<Stone> Opening => Manager.StoneList.Skip(startRecordIndex + 1);
+
     /// <summary>Makes the five stones the game's first moves, and begins play.</summary>
     public void OkConfirm()
     {
-        foreach (Stone stone in Manager.StoneList.Skip(startRecordIndex + 1))
-        {
-            Manager.AddSaveRecord(stone.record, stone.deadStoneList);
+        foreach (Stone stone in Opening)
             Board.RemoveNum(stone);
-        }
+        Manager.Game.InOpening = false;
         Manager.SaveGame();
         Manager.DrawLastStone(Manager.GetLastStone());
         Manager.DetermineFirstTurn();
@@ -38,14 +41,30 @@ public sealed class StatePreStone : FreePlayState
 
     protected override void OnEnable()
     {
-        BeginAtLastStone();
+        // In a continued game the moves so far are the stones already chosen.
+        BeginAtLastStone(placed: Manager.Game.RecordList.Count);
+        foreach (var (number, stone) in Opening.Index())
+            Board.drawFakePlayNumTextOnStone(stone, number + 1);
+        Board.ActiveLastStoneDisplay(false);
         base.OnEnable();
-        Manager.ShowAlert(Words.Of("select_first5"));
+        Manager.ShowAlert(Words.Of("select_first5"), onClosed: AskToStartIfComplete);
     }
 
     protected override void OnUpdate()
     {
-        if (!IsComplete && PlaceClickedStone() is not null && IsComplete)
+        if (IsComplete || PlaceClickedStone() is not { } stone)
+            return;
+
+        // The stones that were stepped back have just been replaced by this one.
+        Manager.Game.RecordList.RemoveAll(record => record.seq >= stone.record.seq);
+        Manager.AddSaveRecord(stone.record, stone.deadStoneList);
+        Manager.SaveGame();
+        AskToStartIfComplete();
+    }
+
+    private void AskToStartIfComplete()
+    {
+        if (IsComplete)
             Manager.AskBelowBoard(Words.Of("game_start"), OkConfirm);
     }
 }
