@@ -48,6 +48,12 @@ public sealed partial class GameManager : BoardController
         && getLastSeq() >= GlobalServerConfig.Instance.config.earlyGameMaxStones
         && GetNextStone() == STONE.black;
 
+    /// <summary>
+    /// The player waits on the game, and the clock stands: for a payment or its advert, or for the final count, which
+    /// is all that is left of an early-stage game that has had its moves.
+    /// </summary>
+    public bool KeepsPlayerWaiting => IsPaymentPending || IsEarlyGameOver || currentState is StateInEndCounting;
+
     protected override GameInfo Model => Game;
 
     protected override BoardView View => board;

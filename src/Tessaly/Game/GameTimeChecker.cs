@@ -77,7 +77,7 @@ public sealed class GameTimeChecker : Node
 
     protected override void OnUpdate()
     {
-        if (paused || countDownTime <= 0)
+        if (paused || countDownTime <= 0 || manager.KeepsPlayerWaiting)
             return;
 
         gameLeftTime = Math.Max(gameLeftTime - Time.UnscaledDelta, 0);

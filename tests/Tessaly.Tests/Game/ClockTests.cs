@@ -1,5 +1,6 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
+using Tessaly.Game;
 using Tessaly.Rules;
 using Tessaly.Tests.Rules;
 using static Tessaly.Game.GameManager;
@@ -138,6 +139,52 @@ public sealed class ClockTests : GameSceneTest
 
         Assert.Equal(STATE_IN_END_COUNTING, App.State);
         Assert.Equal(0, OnlyStoredGame().Meta.blackScore);
+    }
+
+    [Theory]
+    [InlineData("advert")]
+    [InlineData("final count")]
+    [InlineData("end of an early-stage game")]
+    public void The_clock_stands_while_the_player_waits_on_the_game_and_runs_again_if_it_goes_on(string waitingFor)
+    {
+        bool early = waitingFor.StartsWith("end");
+        World.WithServerConfig("""{ "earlyGameMaxStones": 2 }""");
+        App.StartNewGame(type: early ? GAME_TYPE.EARLY : GAME_TYPE.FULL, clock: (5, 10, 1));
+        if (early)
+            App.ClickText("cancel");
+        Think(300, 8);
+
+        switch (waitingFor)
+        {
+            case "advert":
+                App.Click("mid_counting");
+                App.ClickText("by_using_ad");
+                App.WatchAdvert();
+                Assert.Equal("00:02 10s x1", Clock);
+                ClosePopup("open_none");
+                Think(2);
+                Assert.Equal("Engine (White) won on time", ReadPopup());
+                return;
+
+            case "final count":
+                AskInVain(AskForFinalCount);
+                break;
+
+            default:
+                App.Play("E5");
+                App.UntilPopup("end_early_game");
+                break;
+        }
+
+        string shown = Clock;
+        Think(30);
+        Assert.Equal(shown, Clock);
+        Engine.Release();
+        if (early)
+            ClosePopup("end_early_game");
+        string result = ReadPopup();
+        Assert.NotEqual(ResultWording.LostOnTime, OnlyStoredGame().Meta.blackScore);
+        Assert.DoesNotContain(Words.Format("timeover_win", ""), result);
     }
 
     private void Think(params double[] stretches) =>
