@@ -58,7 +58,7 @@ internal static class TurnNote
             using var reader = new StreamReader(path, Encoding.ASCII);
             return reader.ReadLine() ?? "";
         }
-        catch (IOException)
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             return "";
         }
