@@ -29,7 +29,7 @@ public sealed class EarlyGameTests : GameSceneTest
 
         App.Play("E5");
         ClosePopup("end_early_game");
-        ClosePopup("count");
+        CloseCountPopup();
         Assert.Equal((GAME_TYPE.EARLY, 8), (OnlyStoredGame().Meta.rule.gameType, OnlyStoredGame().Meta.totalSeq));
     }
 
@@ -70,7 +70,7 @@ public sealed class EarlyGameTests : GameSceneTest
 
         App.ContinueGame();
         ClosePopup("end_early_game");
-        ClosePopup("count");
+        CloseCountPopup();
         App.UntilScene(InitManager.LOBBY_SCENE);
         Assert.Equal(8, OnlyStoredGame().Meta.totalSeq);
     }

@@ -85,7 +85,15 @@ public abstract class GameSceneTest : IDisposable
         return message;
     }
 
-    protected void ClosePopup(string key) => Assert.Contains(Words.Of(key), ReadPopup());
+    protected void ClosePopup(string key)
+    {
+        string text = Words.Of(key);
+        Assert.False(string.IsNullOrEmpty(text), $"There is no text \"{key}\".");
+        Assert.Contains(text, ReadPopup());
+    }
+
+    /// <summary>Closes the pop-up of the final count, which ends with who won, or with a draw.</summary>
+    protected void CloseCountPopup() => Assert.Matches(" won by |^Draw$", ReadPopup().Split('\n')[^1]);
 
     protected (GameInfo Game, GameMeta Meta) OnlyStoredGame()
     {
