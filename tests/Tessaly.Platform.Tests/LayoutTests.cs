@@ -59,34 +59,48 @@ public class LayoutTests : PlatformTest
     public void OnlyChangesAreRepaintedAndTheResultIsThatOfAFullRepaint()
     {
         var random = new Random(7);
-        var shadow = new Sprite("shadow", (canvas, _) => canvas.Clear(SKColors.Gray));
+        var shadow = new Sprite("shadow", (canvas, _) => canvas.Clear(SKColors.Gray.WithAlpha(160)));
         var sprite = new Sprite("square", (canvas, _) => canvas.Clear(SKColors.Teal)) { Shadow = shadow };
+        var wood = new Sprite("wood", (canvas, _) => canvas.Clear(SKColors.Olive)) { Opaque = true };
+
+        // What lies on the layered board may reach beyond it, and the board may stop being opaque.
+        var board = new Image(wood) { KeepsLayer = true };
         Widget[] widgets =
-            [new Label("Wj") { Fit = false }, new Label("fits"), new Image(sprite), new Button("ok"), new Panel(Color.White)];
+        [
+            new Label("Wj") { Fit = false }, new Label("fits"), new Image(sprite), new Button("ok"),
+            new Panel(Color.White), board, new Image(sprite), new Label("on"),
+        ];
         Root.Holding(widgets.Select(widget => widget.At(Anchor.Center).Square(90)));
+        board.Square(200).Holding(widgets[6], widgets[7]);
         Host.Paint();
         Host.Step(5);
         Assert.Empty(Host.Paint());
 
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 80; i++)
         {
             var widget = widgets[random.Next(widgets.Length)];
             Action[] changes =
             [
                 () => widget.Position = new Vector2(random.Next(-99, 99), random.Next(-99, 99)),
                 () => widget.Active = !widget.Active,
-                () => widget.Alpha = random.NextSingle(),
+                () => widget.Alpha = random.NextSingle() < 0.5f ? 1 : random.NextSingle(),
                 () => (widget as Label)?.Text = new string('W', random.Next(5)),
                 () => Root.Add(widget),
+                () => (widget == board ? Root : (Widget)board).Add(widget),
             ];
             changes[random.Next(changes.Length)]();
             Host.Step();
 
-            Assert.All(Host.Paint(), area => Assert.True(area.Height < 200));
+            Assert.All(Host.Paint(), area => Assert.True(area.Height < 250));
             using var patched = Host.Snapshot();
             Host.Paint(everything: true);
             using var whole = Host.Snapshot();
+            board.KeepsLayer = false;
+            Host.Paint(everything: true);
+            using var unlayered = Host.Snapshot();
+            board.KeepsLayer = true;
             Assert.True(whole.GetPixelSpan().SequenceEqual(patched.GetPixelSpan()), $"after change {i}");
+            Assert.True(unlayered.GetPixelSpan().SequenceEqual(patched.GetPixelSpan()), $"layered, after change {i}");
         }
     }
 }

@@ -22,6 +22,8 @@ public class Image(Sprite? sprite = null) : Widget
     // Something see-through would show its own shadow.
     internal override Sprite? ShadowSprite => Color.A < 1 ? null : Sprite?.Shadow;
 
+    internal override bool IsOpaque => Sprite is { Opaque: true } && Color.A >= 1;
+
     public void SetNativeSize() => (Width, Height) = (Sprite?.NativeSize.X, Sprite?.NativeSize.Y);
 
     protected internal override void Draw(Painter painter) => painter.Draw(Sprite!, painter.Box, Color);

@@ -4,15 +4,16 @@ namespace Tessaly.Platform.Ui;
 
 /// <summary>
 /// Lists what the widgets would draw, compares that with the list of the last paint, and repaints only where the
-/// two differ.
+/// two differ. A widget that keeps a layer is copied from it, and only what changed is drawn into the layer.
 /// </summary>
-internal sealed class Renderer
+internal sealed partial class Renderer
 {
     private const int MaxDamageRects = 6;
 
     private readonly List<Item> items = [];
     private readonly HashSet<Item> painted = [];
     private readonly List<Node> nodes = [];
+    private readonly List<(Widget Widget, int Start, int End)> spans = [];
     private List<(SKRect Box, Color Color)> paintedBackgrounds = [];
     private SKRectI paintedScreen;
     private bool needsSettling = true;
@@ -57,11 +58,13 @@ internal sealed class Renderer
         var backgrounds = Canvas.Outside<Camera>(app.Stage).OrderBy(camera => camera.Depth)
             .Select(camera => (Box: ToPixels(camera.PixelRect), Color: camera.Background)).ToList();
         items.Clear();
+        spans.Clear();
         foreach (var canvas in Canvas.Shown())
         {
             canvas.LayOut();
             Collect(canvas, canvas, ToPixels(canvas.PixelRect), 1);
         }
+        UpdateLayers(app);
 
         bool allNew = everything || screen != paintedScreen || !backgrounds.SequenceEqual(paintedBackgrounds);
         List<SKRectI> damage = allNew ? [screen] : FindDamage();
@@ -102,6 +105,7 @@ internal sealed class Renderer
             return;
         var box = ToPixels(canvas.ToScreen(widget.LaidBounds));
         float scale = canvas.PixelsPerUnit * widget.TotalScale;
+        int start = items.Count;
         if (widget.Draws)
             Add(new Item(widget, widget.Version, null, box, clip, default, scale, alpha), widget.Ink(box, scale));
         if (widget.ClipsChildren)
@@ -118,6 +122,8 @@ internal sealed class Renderer
             if (children[i] is Widget { Active: true } child)
                 Collect(canvas, child, clip, alpha);
         }
+        if (widget.KeepsLayer)
+            spans.Add((widget, start, items.Count));
     }
 
     private void CollectShadow(Canvas canvas, Widget widget, Sprite shadow, SKRect clip, float alpha)
@@ -150,21 +156,40 @@ internal sealed class Renderer
     {
         target.Save();
         target.ClipRect(area);
-        if (!paintedBackgrounds.Exists(background => background.Box.Contains(area)))
-            target.Clear(SKColors.Black);
-        foreach (var (box, color) in paintedBackgrounds)
-            new Painter(target, box, 1, 1).Fill(box, color);
-
-        foreach (var item in items)
+        if (!layers.Exists(layer => layer.Box.Contains(area)))
         {
-            if (!item.Ink.IntersectsWith(area))
-                continue;
-            int depth = target.Save();
-            target.ClipRect(item.Clip);
-            app.Guard((item, target), static job => job.item.Draw(job.target));
-            target.RestoreToCount(depth);
+            // What a layer covers would only be painted over.
+            target.Save();
+            foreach (var layer in layers)
+                target.ClipRect(layer.Box, SKClipOperation.Difference);
+            if (!paintedBackgrounds.Exists(background => background.Box.Contains(area)))
+                target.Clear(SKColors.Black);
+            foreach (var (box, color) in paintedBackgrounds)
+                new Painter(target, box, 1, 1).Fill(box, color);
+            target.Restore();
+        }
+
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (LayerAt(i) is { } layer)
+            {
+                layer.Show(app, target, area);
+                i = layer.End - 1;
+            }
+            else if (items[i].Ink.IntersectsWith(area) && !IsCovered(i, area))
+            {
+                Draw(app, target, items[i]);
+            }
         }
         target.Restore();
+    }
+
+    private static void Draw(App app, SKCanvas target, Item item)
+    {
+        int depth = target.Save();
+        target.ClipRect(item.Clip);
+        app.Guard((item, target), static job => job.item.Draw(job.target));
+        target.RestoreToCount(depth);
     }
 
     /// <summary>One widget, or its shadow, as it is drawn. Equal items give equal pixels.</summary>

@@ -16,6 +16,13 @@ public partial class Widget : Node
 
     public bool ClipsChildren { get; init; }
 
+    /// <summary>
+    /// Keeps what the widget and all below it draw in pixels of their own, which a repaint copies, and into which only
+    /// what changed is drawn again. It takes effect while the widget covers its rectangle opaquely; meant for one
+    /// that holds many small pictures, such as a board of stones. It never changes what is seen.
+    /// </summary>
+    public bool KeepsLayer { get; set; }
+
     public Canvas? Canvas => Enclosing<Canvas>();
 
     internal Tween? RunningFade { get; set; }
@@ -27,6 +34,9 @@ public partial class Widget : Node
     protected internal virtual bool Draws => false;
 
     internal virtual Sprite? ShadowSprite => null;
+
+    /// <summary>True when <see cref="Draw"/> covers every pixel of the widget's rectangle without letting any through.</summary>
+    internal virtual bool IsOpaque => false;
 
     /// <summary>Draws the widget itself; its children follow. Only called when <see cref="Draws"/> is true.</summary>
     protected internal virtual void Draw(Painter painter) { }

@@ -17,6 +17,7 @@ public abstract partial class BoardGrid : Image
     protected BoardGrid()
         : base(BoardArt.Wood)
     {
+        KeepsLayer = true;
         Width = Height = Theme.BoardSide;
         lineLayerRt = AddLayer("LineLayer");
     }
