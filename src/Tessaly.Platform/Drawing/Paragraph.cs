@@ -18,6 +18,9 @@ internal sealed class Paragraph
 
     private readonly List<Glyph> glyphs = [];
 
+    // Shaping a run again for every frame would cost more than drawing it.
+    private readonly Dictionary<(int Start, float Size), SKTextBlob?> runs = [];
+
     public Paragraph(string text, FontSet fonts, bool richText)
     {
         foreach (var (piece, color) in richText ? ColorTags.Split(text) : [(text, null)])
@@ -68,25 +71,37 @@ internal sealed class Paragraph
     public void Draw(Painter painter, Line line, float x, float middle, float size, Color color, Color? halo)
     {
         float baseline = MathF.Round(middle + (BaselineDrop * size));
-        var run = new StringBuilder();
         for (int start = line.Start, end; start < line.End; start = end)
         {
             var (_, font, _, tagged) = glyphs[start];
-            run.Clear();
-            for (end = start; end < line.End && glyphs[end].Font == font && glyphs[end].Color == tagged; end++)
-                run.Append(glyphs[end].Rune.ToString());
-
-            font.Size = size;
-            if (halo is { } rim)
+            end = start;
+            while (end < line.End && glyphs[end].Font == font && glyphs[end].Color == tagged)
+                end++;
+            if (RunOf(start, end, size) is { } run)
             {
-                var pen = painter.Pen(rim, HaloWidth * size / painter.Scale);
-                pen.StrokeJoin = SKStrokeJoin.Round;
-                painter.Canvas.DrawText(run.ToString(), x, baseline, SKTextAlign.Left, font, pen);
+                if (halo is { } rim)
+                {
+                    var pen = painter.Pen(rim, HaloWidth * size / painter.Scale);
+                    pen.StrokeJoin = SKStrokeJoin.Round;
+                    painter.Canvas.DrawText(run, x, baseline, pen);
+                }
+                painter.Canvas.DrawText(run, x, baseline, painter.Brush(tagged?.WithAlpha(tagged.Value.A * color.A) ?? color));
             }
-            var brush = painter.Brush(tagged?.WithAlpha(tagged.Value.A * color.A) ?? color);
-            painter.Canvas.DrawText(run.ToString(), x, baseline, SKTextAlign.Left, font, brush);
             x += WidthOf(start, end) * size;
         }
+    }
+
+    /// <summary>The glyphs of a run in its font at a size; null when none of them shows.</summary>
+    private SKTextBlob? RunOf(int start, int end, float size)
+    {
+        if (runs.TryGetValue((start, size), out var run))
+            return run;
+        var text = new StringBuilder();
+        for (int i = start; i < end; i++)
+            text.Append(glyphs[i].Rune.ToString());
+        var font = glyphs[start].Font;
+        font.Size = size;
+        return runs[(start, size)] = SKTextBlob.Create(text.ToString(), font);
     }
 
     // Controls, and the joiners, variation selectors and skin tones of emoji, which glyph by glyph would only show as

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Tessaly.Platform.Ui;
@@ -25,7 +26,7 @@ internal sealed partial class Renderer
                 layer = new Layer(widget, own.Ink);
             else
                 layers.Remove(layer);
-            layer.Update(app, items, start, end);
+            layer.Update(app, CollectionsMarshal.AsSpan(items)[start..end], start, unmatched);
             shown.Add(layer);
         }
         foreach (var gone in layers)
@@ -58,8 +59,8 @@ internal sealed partial class Renderer
 
     private sealed class Layer(Widget widget, SKRectI box) : IDisposable
     {
-        private readonly HashSet<Item> drawn = [];
-        private readonly List<Item> items = [];
+        private List<Item> items = [];
+        private List<Item> drawn = [];
         private readonly SKBitmap pixels = new(new SKImageInfo(box.Width, box.Height, SKImageInfo.PlatformColorType));
         private SKSurface? surface;
         private SKImage? image;
@@ -73,11 +74,12 @@ internal sealed partial class Renderer
 
         public int End { get; private set; }
 
-        public void Update(App app, List<Item> all, int start, int end)
+        public void Update(App app, ReadOnlySpan<Item> span, int start, HashSet<Item> unmatched)
         {
-            (Start, End) = (start, end);
+            (Start, End) = (start, start + span.Length);
+            (drawn, items) = (items, drawn);
             items.Clear();
-            items.AddRange(all.GetRange(start, end - start));
+            items.AddRange(span);
             var damage = new List<SKRectI>();
             if (surface is null)
             {
@@ -86,15 +88,10 @@ internal sealed partial class Renderer
                 image = SKImage.FromPixels(pixels.Info.WithAlphaType(SKAlphaType.Opaque), pixels.GetPixels(), pixels.RowBytes);
                 damage.Add(box);
             }
-            foreach (var item in items)
+            else
             {
-                if (!drawn.Remove(item))
-                    AddDamage(damage, item.Ink);
+                AddChanges(damage, CollectionsMarshal.AsSpan(items), CollectionsMarshal.AsSpan(drawn), unmatched);
             }
-            foreach (var gone in drawn)
-                AddDamage(damage, gone.Ink);
-            drawn.Clear();
-            drawn.UnionWith(items);
             foreach (var area in damage)
                 Draw(app, SKRectI.Intersect(area, box));
         }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Tessaly.Platform.Ui;
@@ -10,8 +11,9 @@ internal sealed partial class Renderer
 {
     private const int MaxDamageRects = 6;
 
-    private readonly List<Item> items = [];
-    private readonly HashSet<Item> painted = [];
+    private readonly HashSet<Item> unmatched = [];
+    private List<Item> items = [];
+    private List<Item> painted = [];
     private readonly List<Node> nodes = [];
     private readonly List<(Widget Widget, int Start, int End)> spans = [];
     private List<(SKRect Box, Color Color)> paintedBackgrounds = [];
@@ -67,12 +69,16 @@ internal sealed partial class Renderer
         UpdateLayers(app);
 
         bool allNew = everything || screen != paintedScreen || !backgrounds.SequenceEqual(paintedBackgrounds);
-        List<SKRectI> damage = allNew ? [screen] : FindDamage();
+        var damage = new List<SKRectI>();
+        if (allNew)
+            damage.Add(screen);
+        else
+            AddChanges(damage, CollectionsMarshal.AsSpan(items), CollectionsMarshal.AsSpan(painted), unmatched);
         (paintedScreen, paintedBackgrounds) = (screen, backgrounds);
-        painted.Clear();
-        painted.UnionWith(items);
         foreach (var area in damage)
             Repaint(app, target, area);
+        (painted, items) = (items, painted);
+        items.Clear();
         return damage;
     }
 
@@ -139,17 +145,33 @@ internal sealed partial class Renderer
             items.Add(item with { Ink = SKRectI.Ceiling(SKRect.Intersect(ink, item.Clip), outwards: true) });
     }
 
-    private List<SKRectI> FindDamage()
+    /// <summary>Adds the places of the items that are new, changed or gone.</summary>
+    /// <param name="unmatched">A set to work in.</param>
+    private static void AddChanges(
+        List<SKRectI> damage, ReadOnlySpan<Item> now, ReadOnlySpan<Item> before, HashSet<Item> unmatched)
     {
-        var damage = new List<SKRectI>();
-        foreach (var item in items)
+        // Mostly the lists are equal but for a few items, and comparing them in order is quick.
+        int start = 0;
+        while (start < now.Length && start < before.Length && now[start] == before[start])
+            start++;
+        now = now[start..];
+        before = before[start..];
+        int end = 0;
+        while (end < now.Length && end < before.Length && now[^(end + 1)] == before[^(end + 1)])
+            end++;
+        now = now[..^end];
+        before = before[..^end];
+
+        unmatched.Clear();
+        foreach (var item in before)
+            unmatched.Add(item);
+        foreach (var item in now)
         {
-            if (!painted.Remove(item))
+            if (!unmatched.Remove(item))
                 AddDamage(damage, item.Ink);
         }
-        foreach (var gone in painted)
+        foreach (var gone in unmatched)
             AddDamage(damage, gone.Ink);
-        return damage;
     }
 
     private void Repaint(App app, SKCanvas target, SKRectI area)
