@@ -62,11 +62,21 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
     public void Draw(Sprite sprite, SKRect box, Color tint)
     {
         var pixels = SKRectI.Round(box);
-        if (pixels.Width > 0 && pixels.Height > 0)
-            Draw(sprite.Render(pixels.Width, pixels.Height, Scale), pixels, tint, SKSamplingOptions.Default);
+        if (pixels.Width <= 0 || pixels.Height <= 0)
+            return;
+
+        // Only what is not clear: a shadow, an icon or a stone leaves much of its square empty.
+        var (image, ink) = sprite.Rendered(pixels.Width, pixels.Height, Scale);
+        var shown = ink;
+        shown.Offset(pixels.Left, pixels.Top);
+        if (!ink.IsEmpty)
+            Draw(image, ink, shown, tint, SKSamplingOptions.Default);
     }
 
-    internal void Draw(SKImage image, SKRect box, Color tint, SKSamplingOptions sampling)
+    internal void Draw(SKImage image, SKRect box, Color tint, SKSamplingOptions sampling) =>
+        Draw(image, SKRect.Create(image.Width, image.Height), box, tint, sampling);
+
+    private void Draw(SKImage image, SKRect source, SKRect box, Color tint, SKSamplingOptions sampling)
     {
         var paint = Brush(Color.White.WithAlpha(tint.A));
         paint.IsAntialias = false;
@@ -74,7 +84,7 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
             ? null
             : SKColorFilter.CreateBlendMode(tint.WithAlpha(1), SKBlendMode.Modulate);
         paint.ColorFilter = filter;
-        Canvas.DrawImage(image, box, sampling, paint);
+        Canvas.DrawImage(image, source, box, sampling, paint);
     }
 
     /// <summary>A mask, which takes the colour of the brush that it is drawn with.</summary>

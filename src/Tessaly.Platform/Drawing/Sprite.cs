@@ -9,7 +9,7 @@ public sealed class Sprite(string name, Action<SKCanvas, SKSize> draw)
     private const long CacheBytes = 6 << 20;
     private const int CacheEntries = 64;
 
-    private readonly Dictionary<(int Width, int Height, float Scale), SKImage> cache = [];
+    private readonly Dictionary<(int Width, int Height, float Scale), (SKImage Image, SKRectI Ink)> cache = [];
     private long cachedBytes;
 
     public string Name => name;
@@ -31,10 +31,13 @@ public sealed class Sprite(string name, Action<SKCanvas, SKSize> draw)
     public override string ToString() => name;
 
     /// <summary>The sprite at a size in pixels. The image stays valid until the next call.</summary>
-    public SKImage Render(int width, int height, float pixelsPerUnit = 1)
+    public SKImage Render(int width, int height, float pixelsPerUnit = 1) => Rendered(width, height, pixelsPerUnit).Image;
+
+    /// <summary>Like <see cref="Render"/>, with the part of the image that is not fully transparent.</summary>
+    internal (SKImage Image, SKRectI Ink) Rendered(int width, int height, float pixelsPerUnit)
     {
-        if (cache.TryGetValue((width, height, pixelsPerUnit), out var image))
-            return image;
+        if (cache.TryGetValue((width, height, pixelsPerUnit), out var rendered))
+            return rendered;
 
         var info =
             new SKImageInfo(width, height, SKImageInfo.PlatformColorType, Opaque ? SKAlphaType.Opaque : SKAlphaType.Premul);
@@ -45,12 +48,33 @@ public sealed class Sprite(string name, Action<SKCanvas, SKSize> draw)
         surface.Canvas.Scale(pixelsPerUnit);
         draw(surface.Canvas, new SKSize(width / pixelsPerUnit, height / pixelsPerUnit));
         cachedBytes += info.BytesSize;
-        return cache[(width, height, pixelsPerUnit)] = surface.Snapshot();
+        var image = surface.Snapshot();
+        return cache[(width, height, pixelsPerUnit)] = (image, Opaque ? info.Rect : InkOf(image));
+    }
+
+    /// <summary>The smallest rectangle outside which every pixel is clear, and so changes nothing it is drawn on.</summary>
+    private static SKRectI InkOf(SKImage image)
+    {
+        using var pixmap = image.PeekPixels();
+        var rows = pixmap.GetPixelSpan<uint>();
+        var (width, height) = (pixmap.Width, pixmap.Height);
+        int stride = pixmap.RowBytes / sizeof(uint);
+        int left = width, top = height, right = 0, bottom = 0;
+        for (int y = 0; y < height; y++)
+        {
+            var row = rows.Slice(y * stride, width);
+            int first = row.IndexOfAnyExcept(0u);
+            if (first < 0)
+                continue;
+            (left, right) = (Math.Min(left, first), Math.Max(right, row.LastIndexOfAnyExcept(0u) + 1));
+            (top, bottom) = (Math.Min(top, y), y + 1);
+        }
+        return left < right ? new SKRectI(left, top, right, bottom) : SKRectI.Empty;
     }
 
     private void ClearCache()
     {
-        foreach (var image in cache.Values)
+        foreach (var (image, _) in cache.Values)
             image.Dispose();
         cache.Clear();
         cachedBytes = 0;
