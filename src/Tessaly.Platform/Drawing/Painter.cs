@@ -64,19 +64,13 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
         var pixels = SKRectI.Round(box);
         if (pixels.Width <= 0 || pixels.Height <= 0)
             return;
-
-        // Only what is not clear: a shadow, an icon or a stone leaves much of its square empty.
         var (image, ink) = sprite.Rendered(pixels.Width, pixels.Height, Scale);
-        var shown = ink;
-        shown.Offset(pixels.Left, pixels.Top);
         if (!ink.IsEmpty)
-            Draw(image, ink, shown, tint, SKSamplingOptions.Default);
+            Draw(image, pixels, tint, SKSamplingOptions.Default, ink);
     }
 
-    internal void Draw(SKImage image, SKRect box, Color tint, SKSamplingOptions sampling) =>
-        Draw(image, SKRect.Create(image.Width, image.Height), box, tint, sampling);
-
-    private void Draw(SKImage image, SKRect source, SKRect box, Color tint, SKSamplingOptions sampling)
+    /// <param name="ink">The part of the image that is not clear; drawing it alone spares the time of the rest.</param>
+    internal void Draw(SKImage image, SKRect box, Color tint, SKSamplingOptions sampling, SKRectI? ink = null)
     {
         var paint = Brush(Color.White.WithAlpha(tint.A));
         paint.IsAntialias = false;
@@ -84,7 +78,18 @@ public readonly record struct Painter(SKCanvas Canvas, SKRect Box, float Scale, 
             ? null
             : SKColorFilter.CreateBlendMode(tint.WithAlpha(1), SKBlendMode.Modulate);
         paint.ColorFilter = filter;
-        Canvas.DrawImage(image, source, box, sampling, paint);
+
+        // A faded image without a tint is blended by other means when only a part of it is drawn, which rounds
+        // differently; the other cases give the same pixels either way.
+        if (ink is { } part && (paint.Color.Alpha == byte.MaxValue || filter is not null))
+        {
+            var shown = SKRect.Create(box.Left + part.Left, box.Top + part.Top, part.Width, part.Height);
+            Canvas.DrawImage(image, part, shown, sampling, paint);
+        }
+        else
+        {
+            Canvas.DrawImage(image, box, sampling, paint);
+        }
     }
 
     /// <summary>A mask, which takes the colour of the brush that it is drawn with.</summary>
