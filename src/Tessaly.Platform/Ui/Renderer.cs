@@ -15,7 +15,7 @@ internal sealed partial class Renderer
     private List<Item> items = [];
     private List<Item> painted = [];
     private readonly List<Node> nodes = [];
-    private readonly List<(Widget Widget, int Start, int End)> spans = [];
+    private readonly List<(Widget Widget, int Start, int End, SKRectI Box)> spans = [];
     private List<(SKRect Box, Color Color)> paintedBackgrounds = [];
     private SKRectI paintedScreen;
     private bool needsSettling = true;
@@ -66,7 +66,7 @@ internal sealed partial class Renderer
             canvas.LayOut();
             Collect(canvas, canvas, ToPixels(canvas.PixelRect), 1);
         }
-        UpdateLayers(app);
+        UpdateLayers(app, backgrounds);
 
         bool allNew = everything || screen != paintedScreen || !backgrounds.SequenceEqual(paintedBackgrounds);
         var damage = new List<SKRectI>();
@@ -128,8 +128,8 @@ internal sealed partial class Renderer
             if (children[i] is Widget { Active: true } child)
                 Collect(canvas, child, clip, alpha);
         }
-        if (widget.KeepsLayer)
-            spans.Add((widget, start, items.Count));
+        if (widget.KeepsLayer && SKRect.Intersect(box, clip) is { IsEmpty: false } shown)
+            spans.Add((widget, start, items.Count, SKRectI.Truncate(shown)));
     }
 
     private void CollectShadow(Canvas canvas, Widget widget, Sprite shadow, SKRect clip, float alpha)
@@ -184,10 +184,7 @@ internal sealed partial class Renderer
             target.Save();
             foreach (var layer in layers)
                 target.ClipRect(layer.Box, SKClipOperation.Difference);
-            if (!paintedBackgrounds.Exists(background => background.Box.Contains(area)))
-                target.Clear(SKColors.Black);
-            foreach (var (box, color) in paintedBackgrounds)
-                new Painter(target, box, 1, 1).Fill(box, color);
+            PaintBackgrounds(target, paintedBackgrounds, area);
             target.Restore();
         }
 
@@ -204,6 +201,14 @@ internal sealed partial class Renderer
             }
         }
         target.Restore();
+    }
+
+    private static void PaintBackgrounds(SKCanvas target, List<(SKRect Box, Color Color)> backgrounds, SKRectI area)
+    {
+        if (!backgrounds.Exists(background => background.Box.Contains(area)))
+            target.Clear(SKColors.Black);
+        foreach (var (box, color) in backgrounds)
+            new Painter(target, box, 1, 1).Fill(box, color);
     }
 
     private static void Draw(App app, SKCanvas target, Item item)

@@ -56,14 +56,12 @@ public sealed partial class UIControl
             BuildHeader(),
             board,
             new Spacer(),
-            new Widget { BuildTools(), dropBtn }.Sized(height: ToolsHeight)
+            new Widget { KeepsLayer = true }.Holding(BuildTools(), dropBtn).Sized(height: ToolsHeight)
                 .Padded(new Insets(Theme.Gap, 6, Theme.Gap, Theme.SmallGap)),
             new Spacer().Grow(0.75f),
-            new Column(gap: Theme.SmallGap)
-            {
+            new Column(gap: Theme.SmallGap) { KeepsLayer = true }.Holding(
                 ButtonRow(queryNextPosBtn, midCountingBtn, fakePlayBtn),
-                ButtonRow(moveBackBtn, endCountingBtn, exitGameBtn),
-            }.Padded(new Insets(Theme.Gap, 0, Theme.Gap, Theme.Gap)),
+                ButtonRow(moveBackBtn, endCountingBtn, exitGameBtn)).Padded(new Insets(Theme.Gap, 0, Theme.Gap, Theme.Gap)),
         });
     }
 
@@ -164,8 +162,7 @@ public sealed partial class UIControl
             board.gameTimeLeftText.Sized(height: DetailHeight * 0.55f),
             board.gameTimeCountDownText.Sized(height: DetailHeight * 0.45f),
         };
-        return new Row(gap: Theme.SmallGap)
-        {
+        return new Row(gap: Theme.SmallGap) { KeepsLayer = true }.Holding(
             Card(playerStoneImage, playerDeadStoneCntText, "player_name", clock),
             new Column(justify: Justify.Center)
             {
@@ -173,8 +170,7 @@ public sealed partial class UIControl
                 new Row(gap: Theme.SmallGap, Justify.Center) { board.lineCntText, playWayText },
                 playerWinRateText,
             }.Grow(),
-            Card(enemyStoneImage, enemyDeadStoneCntText, "enemy_name", gameLevelText),
-        }.Sized(height: HeaderHeight).Padded(new Insets(Theme.Gap, Theme.SmallGap));
+            Card(enemyStoneImage, enemyDeadStoneCntText, "enemy_name", gameLevelText)).Sized(height: HeaderHeight).Padded(new Insets(Theme.Gap, Theme.SmallGap));
     }
 
     private Column BuildTools()
