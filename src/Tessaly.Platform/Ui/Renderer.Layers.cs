@@ -11,30 +11,50 @@ internal sealed partial class Renderer
 {
     private readonly List<Layer> layers = [];
 
+    // The memory of layers that are gone, for those of the next screen with any. Making it anew each time would
+    // leave the process larger after every screen.
+    private readonly List<byte[]> spareMemory = [];
+
     /// <summary>Draws into each layer what changed in it, and lets go of the layers that are no longer shown.</summary>
     private void UpdateLayers(App app, List<(SKRect Box, Color Color)> backgrounds)
     {
-        var shown = new List<Layer>(spans.Count);
+        var wanted = new List<(Widget Widget, int Start, int End, SKRectI Box, bool Opaque)>(spans.Count);
         foreach (var (widget, start, end, box) in spans)
         {
-            var backdrop = CoversItself(widget, start, end, box) ? null : backgrounds;
-            if ((backdrop is not null && !LiesOnBackground(start, box, backgrounds))
-                || shown.Exists(layer => layer.Box.IntersectsWith(box)))
+            bool opaque = CoversItself(widget, start, end, box);
+            if ((opaque || LiesOnBackground(start, box, backgrounds)) && !wanted.Exists(other => other.Box.IntersectsWith(box)))
+                wanted.Add((widget, start, end, box, opaque));
+        }
+
+        var kept = new List<Layer>(wanted.Count);
+        foreach (var layer in layers)
+        {
+            if (wanted.Exists(want => want.Widget == layer.Widget && want.Box == layer.Box))
             {
+                kept.Add(layer);
                 continue;
             }
-            var layer = layers.Find(kept => kept.Widget == widget && kept.Box == box);
-            if (layer is null)
-                layer = new Layer(widget, box);
-            else
-                layers.Remove(layer);
-            layer.Update(app, CollectionsMarshal.AsSpan(items)[start..end], start, backdrop, unmatched);
-            shown.Add(layer);
+            layer.Dispose();
+            spareMemory.Add(layer.Memory);
         }
-        foreach (var gone in layers)
-            gone.Dispose();
         layers.Clear();
-        layers.AddRange(shown);
+        foreach (var (widget, start, end, box, opaque) in wanted)
+        {
+            var layer = kept.Find(old => old.Widget == widget && old.Box == box) ?? new Layer(widget, box, TakeMemory);
+            layer.Update(app, CollectionsMarshal.AsSpan(items)[start..end], start, opaque ? null : backgrounds, unmatched);
+            layers.Add(layer);
+        }
+        if (layers.Count > 0)
+            spareMemory.Clear();
+    }
+
+    private byte[] TakeMemory(int bytes)
+    {
+        var fitting = spareMemory.Where(memory => memory.Length >= bytes).MinBy(memory => memory.Length);
+        if (fitting is null)
+            return GC.AllocateUninitializedArray<byte>(bytes, pinned: true);
+        spareMemory.Remove(fitting);
+        return fitting;
     }
 
     private bool CoversItself(Widget widget, int start, int end, SKRectI box) =>
@@ -85,19 +105,19 @@ internal sealed partial class Renderer
         private List<(SKRect Box, Color Color)>? backdrop;
         private bool isNew = true;
 
-        // Memory of the collector, which takes it back in full when it cleans up, where a native heap might keep it.
-        private readonly byte[] pixels;
-
-        public Layer(Widget widget, SKRectI box)
+        public Layer(Widget widget, SKRectI box, Func<int, byte[]> takeMemory)
         {
             (Widget, Box) = (widget, box);
             var info = new SKImageInfo(box.Width, box.Height, SKImageInfo.PlatformColorType, SKAlphaType.Premul);
-            pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize, pinned: true);
-            var address = Marshal.UnsafeAddrOfPinnedArrayElement(pixels, 0);
+            Memory = takeMemory(info.BytesSize);
+            var address = Marshal.UnsafeAddrOfPinnedArrayElement(Memory, 0);
             surface = SKSurface.Create(info, address, info.RowBytes);
             surface.Canvas.Translate(-box.Left, -box.Top);
             image = SKImage.FromPixels(info.WithAlphaType(SKAlphaType.Opaque), address, info.RowBytes);
         }
+
+        /// <summary>The pixels: pinned memory of the collector, for it to take back in full when it is let go.</summary>
+        public byte[] Memory { get; }
 
         public Widget Widget { get; }
 
@@ -153,7 +173,6 @@ internal sealed partial class Renderer
         {
             image.Dispose();
             surface.Dispose();
-            GC.KeepAlive(pixels);
         }
 
         private void Draw(App app, SKRectI area)
