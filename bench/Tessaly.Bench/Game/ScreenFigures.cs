@@ -48,7 +48,7 @@ internal static class ScreenFigures
         }
         return
         [
-            new("a full repaint of a crowded 19 × 19 game, median", repaint.Median.TotalMilliseconds, 5, "ms"),
+            new("a full repaint of a crowded 19 × 19 game, median", repaint.Median.TotalMilliseconds, 2.5, "ms"),
             new("opening a 300-move record, slowest", opening.Percentile(100).TotalMilliseconds, 100, "ms"),
             new("sliding from its end to its start, slowest", sliding.Percentile(100).TotalMilliseconds, 16, "ms"),
         ];
