@@ -101,6 +101,7 @@ public class GnuGoTests : ServerTest
         await Until(() => GnuGoProcessIds().All(HasEnded));
 
         Assert.NotEmpty((await ann.AskEngineAsync(Query("q", "B E5"))).moveInfos);
+        Assert.Contains(Log, line => line.Contains("gnugo.sh was stopped by signal 9 (SIGKILL)"));
         await StopAsync();
         Assert.All(GnuGoProcessIds(), id => Assert.True(HasEnded(id)));
     }
@@ -117,7 +118,8 @@ public class GnuGoTests : ServerTest
         var timers = Clock.TimersMade;
         var asking = ann.AskEngineAsync(Query("q", "B E5"));
         await Until(() => Clock.TimersMade > timers);
-        Clock.Advance(TimeSpan.FromMinutes(2));
+        // A few seconds of silence beyond the query's time limit.
+        Clock.Advance(TimeSpan.FromSeconds(60 + 10));
 
         Assert.NotEmpty((await asking).moveInfos);
         Assert.True(HasEnded(frozen));

@@ -83,15 +83,16 @@ public class KataGoTests : ServerTest
         var asking = ann.AskEngineAsync(Query("q", moves));
         if (behaviour == "hang once")
         {
-            await Until(() => Seen("model", "query").Count == 1);
-            Clock.Advance(TimeSpan.FromMinutes(10));
+            // Silent for a few seconds beyond the query's time limit, counted from when it said it was ready.
+            await Until(() => Seen("model", "query").Count == 1 && Log.Contains("KataGo is ready."));
+            Clock.Advance(TimeSpan.FromSeconds(60 + 10));
         }
 
         var answer = await asking;
         Assert.Equal(("q", error is null, timesAsked), (answer.id, answer.error is null, Seen("model", "query").Count));
         Assert.Contains(error ?? "D3", answer.error ?? answer.moveInfos[0].move);
         Assert.All(Seen("model", "pid").SkipLast(1), pid => Assert.True(HasEnded((int)pid)));
-        Assert.Equal(behaviour.StartsWith("die"), Log.Any(line => line.Contains("out of memory")));
+        Assert.Equal(behaviour.StartsWith("die"), Log.Any(line => line.Contains("exited with code 1")));
 
         // A second answer would arrive here in place of the balance.
         await ann.SpendAsync(1);

@@ -19,6 +19,9 @@ internal sealed class EngineProcess : IDisposable
     private readonly string name;
     private int disposed;
 
+    /// <summary>Raised for every line that the engine writes, whether to its output or to its errors.</summary>
+    public event Action<string>? Spoke;
+
     public EngineProcess(string program, params string[] arguments)
     {
         name = Path.GetFileName(program);
@@ -35,6 +38,7 @@ internal sealed class EngineProcess : IDisposable
         lastComplaint = DrainAsync(process.StandardError);
     }
 
+    /// <exception cref="IOException">The process has ended; the message says how.</exception>
     public async Task WriteLineAsync(string line, CancellationToken cancellation)
     {
         await writing.WaitAsync(cancellation);
@@ -42,21 +46,24 @@ internal sealed class EngineProcess : IDisposable
         {
             await input.WriteAsync((line + "\n").AsMemory(), cancellation);
         }
+        catch (IOException)
+        {
+            throw await EndedAsync(cancellation);
+        }
         finally
         {
             writing.Release();
         }
     }
 
-    /// <exception cref="IOException">The process has ended; the message holds its last words.</exception>
+    /// <exception cref="IOException">The process has ended; the message says how.</exception>
     public async Task<string> ReadLineAsync(CancellationToken cancellation)
     {
-        if (await output.ReadLineAsync(cancellation) is { } line)
-            return line;
+        if (await output.ReadLineAsync(cancellation) is not { } line)
+            throw await EndedAsync(cancellation);
 
-        await Task.WhenAny(lastComplaint, Task.Delay(ExitPatience, cancellation));
-        var lastWords = lastComplaint.IsCompletedSuccessfully ? await lastComplaint : "";
-        throw new IOException($"{name} has ended. {lastWords}");
+        Spoke?.Invoke(line);
+        return line;
     }
 
     public void Dispose()
@@ -72,14 +79,76 @@ internal sealed class EngineProcess : IDisposable
         output.Dispose();
     }
 
+    /// <summary>Says how a process ended: by its exit code, or by the signal that stopped it.</summary>
+    internal static string DescribeExit(int exitCode) => exitCode switch
+    {
+        // As a shell reports it.
+        > 128 and < 128 + 32 => $"was stopped by signal {exitCode - 128}{SignalName(exitCode - 128)}",
+        _ => $"exited with code {exitCode}",
+    };
+
+    private static string SignalName(int signal) => signal switch
+    {
+        1 => " (SIGHUP)",
+        2 => " (SIGINT)",
+        3 => " (SIGQUIT)",
+        4 => " (SIGILL)",
+        6 => " (SIGABRT)",
+        7 => " (SIGBUS)",
+        8 => " (SIGFPE)",
+        9 => " (SIGKILL)",
+        11 => " (SIGSEGV)",
+        13 => " (SIGPIPE)",
+        15 => " (SIGTERM)",
+        _ => "",
+    };
+
+    private async Task<IOException> EndedAsync(CancellationToken cancellation)
+    {
+        using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        patience.CancelAfter(ExitPatience);
+        try
+        {
+            await process.WaitForExitAsync(patience.Token);
+            await lastComplaint.WaitAsync(patience.Token);
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            // Still running with its output closed, or its errors held open by a child.
+        }
+        catch (InvalidOperationException)
+        {
+            // Disposed meanwhile.
+        }
+
+        string how;
+        try
+        {
+            how = process.HasExited ? DescribeExit(process.ExitCode) : "has closed its output";
+        }
+        catch (InvalidOperationException)
+        {
+            how = "was stopped by the server";
+        }
+
+        var lastWords = lastComplaint.IsCompletedSuccessfully && await lastComplaint is { Length: > 0 } words
+            ? $" Its last words on standard error: {words}"
+            : "";
+        return new IOException($"{name} {how}.{lastWords}");
+    }
+
     // An engine blocks once the pipe of its standard error is full.
-    private static async Task<string> DrainAsync(StreamReader errors)
+    private async Task<string> DrainAsync(StreamReader errors)
     {
         using (errors)
         {
             var last = "";
             while (await errors.ReadLineAsync() is { } line)
+            {
+                Spoke?.Invoke(line);
                 last = string.IsNullOrWhiteSpace(line) ? last : line;
+            }
+
             return last;
         }
     }

@@ -22,6 +22,7 @@ note({ args, pid: process.pid });
 
 // More than a pipe holds: a server that does not drain it never gets an answer.
 await new Promise((done) => process.stderr.write("Loading the model\n".repeat(20000), done));
+process.stderr.write("2026-12-30 08:00:00+0000: Started, ready to begin handling requests\n");
 
 const held = [];
 for await (const line of readline.createInterface({ input: process.stdin })) {

@@ -3,8 +3,6 @@ namespace Tessaly.Server.Engines.GnuGo;
 /// <summary>A few GNU Go processes, started as they are needed. Each thinks about one thing at a time.</summary>
 internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposable
 {
-    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(30);
-
     private readonly SemaphoreSlim places = new(Math.Clamp(Environment.ProcessorCount, 1, 4));
     private readonly HashSet<EngineProcess> all = [];
     private readonly Stack<EngineProcess> idle = [];
@@ -12,27 +10,31 @@ internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposabl
     private bool disposed;
 
     /// <summary>Lends a process to the work. One that dies, hangs or is left in mid-thought is not used again.</summary>
+    /// <param name="maxTime">The longest that the engine may be silent while it works, a few seconds aside.</param>
     public async Task<T> UseAsync<T>(Func<GtpSession, Task<T>> work, TimeSpan maxTime, CancellationToken cancellation)
     {
         await places.WaitAsync(cancellation);
-        using var deadline = new CancellationTokenSource(maxTime + Grace, clock);
-        using var either = CancellationTokenSource.CreateLinkedTokenSource(deadline.Token, cancellation);
         EngineProcess? process = null;
+        SilenceWatch? watch = null;
         try
         {
             process = Take();
-            return await work(new GtpSession(process, either.Token));
+            watch = new SilenceWatch(process, clock);
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(watch.Hung, cancellation);
+            using (watch.Expect(maxTime))
+                return await work(new GtpSession(process, either.Token));
         }
         catch (Exception error) when (error is not GtpRefusedException)
         {
             Discard(process, alsoIdle: !cancellation.IsCancellationRequested);
             process = null;
-            if (deadline.IsCancellationRequested)
+            if (watch?.Hung.IsCancellationRequested == true)
                 throw new TimeoutException("GNU Go did not answer in time.");
             throw;
         }
         finally
         {
+            watch?.Dispose();
             GiveBack(process);
             places.Release();
         }

@@ -7,24 +7,28 @@ namespace Tessaly.Server.Engines.KataGo;
 /// <summary>One KataGo process and its open queries, which it answers in any order.</summary>
 internal sealed class KataGoProcess : IDisposable
 {
-    private static readonly TimeSpan Grace = TimeSpan.FromSeconds(30);
-
     // Loading a model takes long, and on a graphics card the first start also tunes itself.
-    private static readonly TimeSpan GraceAtStart = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan Starting = TimeSpan.FromMinutes(5);
+    private const string ReadyLine = "ready to begin handling requests";
 
     private readonly ConcurrentDictionary<string, TaskCompletionSource<EngineAnswer>> open = new();
     private readonly EngineProcess process;
-    private readonly TimeProvider clock;
+    private readonly SilenceWatch watch;
     private readonly Action<string> log;
     private volatile Exception? ending;
-    private volatile bool hasAnswered;
     private long lastId;
 
     public KataGoProcess(EngineProcess process, TimeProvider clock, Action<string> log)
     {
         this.process = process;
-        this.clock = clock;
         this.log = log;
+        watch = new SilenceWatch(process, clock, Starting);
+        watch.Hung.Register(() => End(new TimeoutException("KataGo did not answer in time.")));
+        process.Spoke += line =>
+        {
+            if (line.EndsWith(ReadyLine, StringComparison.Ordinal) && watch.Ready())
+                log("KataGo is ready.");
+        };
         _ = Task.Run(ListenAsync);
     }
 
@@ -39,29 +43,14 @@ internal sealed class KataGoProcess : IDisposable
         if (ending is { } reason)
             throw reason;
 
-        // The queries ahead of this one may each use their time as well.
-        var patience = maxTime * open.Count + (hasAnswered ? Grace : GraceAtStart);
-        var exchange = WatchAsync(answer.Task.WaitAsync(patience, clock));
+        // Watched on when the player has left: a hung engine has to be found out before the next one asks.
+        var expected = watch.Expect(maxTime);
+        _ = answer.Task.ContinueWith(_ => expected.Dispose(), TaskScheduler.Default);
         _ = SendAsync(query.ToJsonString());
-        return await exchange.WaitAsync(cancellation);
+        return await answer.Task.WaitAsync(cancellation);
     }
 
     public void Dispose() => End(new IOException("KataGo was stopped."));
-
-    // Goes on when the player has left: a hung engine has to be found out before the next one asks.
-    private async Task<EngineAnswer> WatchAsync(Task<EngineAnswer> answer)
-    {
-        try
-        {
-            return await answer;
-        }
-        catch (TimeoutException)
-        {
-            var hung = new TimeoutException("KataGo did not answer in time.");
-            End(hung);
-            throw hung;
-        }
-    }
 
     private async Task SendAsync(string line)
     {
@@ -99,7 +88,6 @@ internal sealed class KataGoProcess : IDisposable
 
         if (json["isDuringSearch"]?.GetValueKind() != JsonValueKind.True && open.TryRemove(id, out var answer))
         {
-            hasAnswered = true;
             answer.TrySetResult(json["error"] is { } error ? EngineAnswer.Error(error.ToString()) : new(json));
         }
     }
@@ -120,6 +108,7 @@ internal sealed class KataGoProcess : IDisposable
     {
         Interlocked.CompareExchange(ref ending, reason, null);
         process.Dispose();
+        watch.Dispose();
         foreach (var answer in open.Values)
             answer.TrySetException(ending!);
     }
