@@ -73,6 +73,9 @@ internal sealed class KataGoProcess : IDisposable
         }
         catch (Exception error)
         {
+            // Ended by the server, it has its reason already; on its own, it may have no query to tell.
+            if (ending is null)
+                log(error.Message);
             End(error);
         }
     }
