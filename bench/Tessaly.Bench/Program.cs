@@ -5,13 +5,14 @@ using Tessaly.Bench.Server;
 if (args is ["analysis", ..])
     return InstantKataGo.Run();
 
-// Arguments name the sections to measure; without any, all are.
-(string Name, Func<IAsyncEnumerable<Figure>> Measure)[] sections =
+// Arguments name the sections to measure; without any, all but the long ones are.
+(string Name, string Heading, bool IsLong, Func<IAsyncEnumerable<object>> Measure)[] sections =
 [
-    ("window", () => WindowFigures.Measure().ToAsyncEnumerable()),
-    ("screens", () => ScreenFigures.Measure().ToAsyncEnumerable()),
-    ("problems", () => ProblemFigures.Measure().ToAsyncEnumerable()),
-    ("server", ServerFigures.MeasureAsync),
+    ("window", Figure.Heading("window"), false, () => WindowFigures.Measure().ToAsyncEnumerable()),
+    ("screens", Figure.Heading("screens"), false, () => ScreenFigures.Measure().ToAsyncEnumerable()),
+    ("problems", Figure.Heading("problems"), false, () => ProblemFigures.Measure().ToAsyncEnumerable()),
+    ("server", Figure.Heading("server"), false, ServerFigures.MeasureAsync),
+    ("levels", LevelMatches.Heading, true, LevelMatches.PlayAsync),
 ];
 
 var names = sections.Select(section => section.Name).ToList();
@@ -21,11 +22,12 @@ if (args.Except(names).FirstOrDefault() is { } unknown)
     return 2;
 }
 
-foreach (var (name, measure) in sections.Where(section => args.Length == 0 || args.Contains(section.Name)))
+foreach (var (_, heading, _, measure) in sections.Where(section =>
+    args.Length == 0 ? !section.IsLong : args.Contains(section.Name)))
 {
-    Console.WriteLine(Figure.Heading(name));
-    await foreach (var figure in measure())
-        Console.WriteLine(figure);
+    Console.WriteLine(heading);
+    await foreach (var line in measure())
+        Console.WriteLine(line);
     Console.WriteLine();
 }
 

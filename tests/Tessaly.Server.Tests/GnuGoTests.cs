@@ -126,12 +126,13 @@ public class GnuGoTests : ServerTest
     }
 
     [Fact]
-    public void StrengthRisesFromLevelOneToTen()
+    public void TheEffortSetsGnuGosLevelAndTheLowerLevelsAreWeakened()
     {
-        var byTier = new[] { 6, 10, 15, 20, 40 }.Select(level => GnuGoEngine.LevelFor(level, 500));
-        var byVisits = new[] { 1, 10, 60, 120, 500, 1200 }.Select(visits => GnuGoEngine.LevelFor(6, visits));
+        var byVisits = new[] { 1, 10, 60, 120, 500, 1200 }.Select(GnuGoEngine.LevelFor);
+        var weakening = new[] { 40, 20, 15, 10, 6 }.Select(GnuGoEngine.WeakeningFor).ToList();
 
-        Assert.Equal([4, 5, 7, 9, 10], byTier);
-        Assert.Equal([1, 1, 2, 3, 4, 4], byVisits);
+        Assert.Equal([1, 1, 5, 7, 10, 10], byVisits);
+        Assert.Equal(((0.0, 0.0), 5), (weakening[0], weakening.Distinct().Count()));
+        Assert.Equal(weakening.Order(), weakening);
     }
 }

@@ -34,19 +34,42 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
 
     public void Dispose() => pool.Dispose();
 
-    /// <summary>GNU Go's level, 1 to 10: two thirds come from the level asked for, one third from the visits.</summary>
-    internal static int LevelFor(int level, int visits)
+    /// <summary>
+    /// GNU Go's level, 1 to 10, from the search effort (the visits) alone. On a small board its levels do not rank in
+    /// play, so the game's levels differ by <see cref="WeakeningFor"/>.
+    /// </summary>
+    internal static int LevelFor(int visits)
     {
-        var tier = new[] { 10, 15, 20, 40 }.Count(step => level >= step) / 4.0;
         var effort = Math.Clamp(Math.Log(visits / 10.0) / Math.Log(50), 0, 1);
-        return 1 + (int)Math.Round(6 * tier + 3 * effort);
+        return 1 + (int)Math.Round(9 * effort);
     }
+
+    /// <summary>
+    /// How often a level plays, in place of GNU Go's choice, another of its candidates (a stray) or any legal point
+    /// that fills no eye of its own (a slip).
+    /// </summary>
+    internal static (double Stray, double Slip) WeakeningFor(int level) => level switch
+    {
+        6 => (1, 0.3),
+        10 => (1, 0.05),
+        15 => (0.7, 0),
+        20 => (0.35, 0),
+        _ => (0, 0),
+    };
 
     private static async Task<KatagoPacket> JudgeAsync(GtpSession gtp, EngineQuery query)
     {
-        await gtp.SetUpAsync(query, LevelFor(query.Level, query.MaxVisits));
+        await gtp.SetUpAsync(query, LevelFor(query.MaxVisits));
         var choice = await gtp.ChooseMoveAsync(query.ToPlay);
-        var valued = (await gtp.AskAsync($"top_moves")).Chunk(2).Select(pair => (pair[0], Number(pair[1])));
+        List<(string Point, double Value)> valued =
+            [.. (await gtp.AskAsync($"top_moves")).Chunk(2).Select(pair => (pair[0], Number(pair[1])))];
+
+        var (stray, slip) = WeakeningFor(query.Level);
+        var chance = Random.Shared.NextDouble();
+        if (choice != EngineMove.Pass && chance < slip)
+            choice = await SlipAsync(gtp, query) ?? choice;
+        else if (choice != EngineMove.Pass && chance < stray)
+            choice = await StrayAsync(gtp, query.ToPlay, choice, valued);
 
         // Such as "W+2.8 (upper bound: 2.8, lower: 2.8)", komi included.
         var score = (await gtp.AskAsync($"estimate_score"))[0];
@@ -55,10 +78,43 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
 
         return new KatagoPacket
         {
-            moveInfos = Candidates(choice, [.. valued], root),
+            moveInfos = Candidates(choice, valued, root),
             rootInfo = root,
             ownership = query.IncludeOwnership ? await OwnershipAsync(gtp, query) : [],
         };
+    }
+
+    private static async Task<string?> SlipAsync(GtpSession gtp, EngineQuery query)
+    {
+        var size = query.BoardSize;
+        var own = (await gtp.AskAsync($"list_stones {query.ToPlay}"))
+            .Select(stone => EngineMove.IndexOf(stone, size))
+            .ToHashSet();
+        bool FillsAnEye(int index)
+        {
+            var (row, column) = Math.DivRem(index, size);
+            (int Row, int Column)[] around = [(row - 1, column), (row + 1, column), (row, column - 1), (row, column + 1)];
+            return around.Where(point => point.Row >= 0 && point.Row < size && point.Column >= 0 && point.Column < size)
+                .All(point => own.Contains(point.Row * size + point.Column));
+        }
+
+        var legal = (await gtp.AskAsync($"all_legal {query.ToPlay}"))
+            .Where(point => !FillsAnEye(EngineMove.IndexOf(point, size)))
+            .ToList();
+        return legal.Count > 0 ? legal[Random.Shared.Next(legal.Count)] : null;
+    }
+
+    // Another candidate at random; GNU Go lists one now and then that the ko forbids.
+    private static async Task<string> StrayAsync(
+        GtpSession gtp, string colour, string choice, List<(string Point, double Value)> valued)
+    {
+        foreach (var (point, _) in valued.Where(move => move.Point != choice).OrderBy(_ => Random.Shared.Next()))
+        {
+            if ((await gtp.AskAsync($"is_legal {colour} {point}")) is ["1"])
+                return point;
+        }
+
+        return choice;
     }
 
     private static MoveInfo[] Candidates(string choice, List<(string Point, double Value)> valued, RootInfo root)
