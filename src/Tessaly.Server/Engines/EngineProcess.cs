@@ -110,7 +110,7 @@ internal sealed class EngineProcess : IDisposable
         try
         {
             await process.WaitForExitAsync(patience.Token);
-            await lastComplaint.WaitAsync(patience.Token);
+            await Task.WhenAny(lastComplaint, Task.Delay(Timeout.Infinite, patience.Token));
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
