@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Tessaly.Server.Engines;
 using static Tessaly.Server.Tests.Support.WirePlayer;
 
@@ -73,6 +74,31 @@ public class RelayTests : ServerTest
         Assert.Equal("q", answer.id);
         Assert.Contains("Install GNU Go", answer.error);
         Assert.Contains(Log, line => line.Contains("no-such-model"));
+    }
+
+    [Fact]
+    public void AHungEngineIsFoundEvenByATimerThatFiresALittleEarly()
+    {
+        var clock = new EarlyClock();
+        using var engine = new EngineProcess("cat");
+        using var watch = new SilenceWatch(engine, clock);
+        using var query = watch.Expect(TimeSpan.FromSeconds(60));
+        var allowed = TimeSpan.FromSeconds(60) + SilenceWatch.Grace;
+
+        clock.Advance(allowed - TimeSpan.FromTicks(5000));
+        Assert.False(watch.Hung.IsCancellationRequested);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.True(watch.Hung.IsCancellationRequested);
+    }
+
+    // As the system's timers may, by a millisecond.
+    private sealed class EarlyClock : FakeTimeProvider
+    {
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var early = dueTime > TimeSpan.FromSeconds(1) ? dueTime - TimeSpan.FromMilliseconds(1) : dueTime;
+            return base.CreateTimer(callback, state, early, period);
+        }
     }
 
     private sealed class HeldEngine : IGoEngine

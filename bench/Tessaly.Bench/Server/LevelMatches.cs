@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using Tessaly.Server;
@@ -35,7 +36,7 @@ internal static class LevelMatches
             {
                 Listen = new IPEndPoint(IPAddress.Loopback, 0),
             };
-            var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var lines = new ConcurrentQueue<string>();
             await using var server = await GameServer.StartAsync(settings, log: lines.Enqueue);
             var start = Stopwatch.GetTimestamp();
 
@@ -62,12 +63,15 @@ internal static class LevelMatches
                 var (target, met) = pair == (1, 5)
                     ? ($"higher ≥ {GamesAPair * 8 / 10}", won >= GamesAPair * 8 / 10)
                     : ("higher ≥ lower", won >= lost);
-                yield return Invariant(
-                    $"  {$"Level {pair.Higher} against Level {pair.Lower}",-48}{won,7}{lost,7}{scores.Average(),+8:+0.0;-0.0}    {target,-16}{(met ? "ok" : "MISSED")}");
+                var name = $"Level {pair.Higher} against Level {pair.Lower}";
+                var (lead, verdict) = (scores.Average(), met ? "ok" : "MISSED");
+                yield return Invariant($"  {name,-48}{won,7}{lost,7}{lead,8:+0.0;-0.0}    {target,-16}{verdict}");
             }
 
+            var minutes = Stopwatch.GetElapsedTime(start).TotalMinutes;
+            var played = pairs.Length * GamesAPair;
             yield return Invariant(
-                $"  {pairs.Length * GamesAPair} games of at most {MostMoves} moves at {Visits} visits, komi {Komi}, in {Stopwatch.GetElapsedTime(start).TotalMinutes:0.0} minutes");
+                $"  {played} games of at most {MostMoves} moves at {Visits} visits, komi {Komi}, in {minutes:0.0} minutes");
         }
         finally
         {

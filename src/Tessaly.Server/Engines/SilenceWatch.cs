@@ -29,7 +29,7 @@ internal sealed class SilenceWatch : IDisposable
     /// <summary>Cancelled once the engine is found hung.</summary>
     public CancellationToken Hung => hung.Token;
 
-    /// <summary>The engine has work that should take at most this long; dispose of the result when it is done.</summary>
+    /// <summary>The engine has work that should take at most this long; dispose of the result when done.</summary>
     public IDisposable Expect(TimeSpan maxTime)
     {
         lock (gate)
@@ -107,8 +107,15 @@ internal sealed class SilenceWatch : IDisposable
     {
         lock (gate)
         {
-            if (disposed || open.Count == 0 || open.Max() + Grace + starting > clock.GetElapsedTime(since))
+            if (disposed || open.Count == 0)
                 return;
+
+            // A timer may fire a little early by a finer clock, and the engine may have spoken meanwhile.
+            if (open.Max() + Grace + starting > clock.GetElapsedTime(since))
+            {
+                Arm();
+                return;
+            }
         }
 
         hung.Cancel();

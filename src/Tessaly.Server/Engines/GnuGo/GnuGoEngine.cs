@@ -93,7 +93,8 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
         bool FillsAnEye(int index)
         {
             var (row, column) = Math.DivRem(index, size);
-            (int Row, int Column)[] around = [(row - 1, column), (row + 1, column), (row, column - 1), (row, column + 1)];
+            (int Row, int Column)[] around =
+                [(row - 1, column), (row + 1, column), (row, column - 1), (row, column + 1)];
             return around.Where(point => point.Row >= 0 && point.Row < size && point.Column >= 0 && point.Column < size)
                 .All(point => own.Contains(point.Row * size + point.Column));
         }
