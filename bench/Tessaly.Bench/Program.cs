@@ -12,6 +12,7 @@ if (args is ["analysis", ..])
     ("screens", Figure.Heading("screens"), false, () => ScreenFigures.Measure().ToAsyncEnumerable()),
     ("problems", Figure.Heading("problems"), false, () => ProblemFigures.Measure().ToAsyncEnumerable()),
     ("server", Figure.Heading("server"), false, ServerFigures.MeasureAsync),
+    ("katago", Figure.Heading("katago"), false, KataGoFigures.MeasureAsync),
     ("levels", LevelMatches.Heading, true, LevelMatches.PlayAsync),
 ];
 

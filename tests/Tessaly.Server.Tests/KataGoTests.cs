@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using Tessaly.Server.Engines.KataGo;
 using static Tessaly.Server.Tests.Support.WirePlayer;
 
 namespace Tessaly.Server.Tests;
@@ -45,10 +47,10 @@ public class KataGoTests : ServerTest
         var (ann, bob) = (await JoinAsync("ann"), await JoinAsync("bob"));
 
         var answers = await Task.WhenAll(
-            ann.AskEngineAsync(Query("same", Recorded("candidates on 19").Moves, size: 19)),
+            ann.AskEngineAsync(Query("same", Opening)),
             bob.AskEngineAsync(Query("same", "", more: ""","initialStones":[["B","C7"],["B","G3"]]""")));
 
-        Assert.Equal([("same", "C16"), ("same", "D6")], answers.Select(answer => (answer.id, answer.moveInfos[0].move)));
+        Assert.Equal([("same", "D3"), ("same", "D6")], answers.Select(answer => (answer.id, answer.moveInfos[0].move)));
         Assert.Contains(Seen("model", "query"), query => query["initialStones"]?.AsArray().Count == 2);
     }
 
@@ -68,6 +70,57 @@ public class KataGoTests : ServerTest
         Assert.True(HasEnded((int)Assert.Single(Seen("model", "pid"))));
         Assert.True(HasEnded((int)Assert.Single(Seen("small", "pid"))));
         Assert.Contains(Log, line => line.StartsWith("KataGo plays"));
+    }
+
+    [Fact]
+    public async Task LevelsBelowTheirModelSearchLessAndTheGentlestLetChanceIn()
+    {
+        UseStandIn("answer");
+        Settings = Settings with { KataGoLevelModels = new Dictionary<int, string> { [10] = Write("ten", "answer") } };
+        var ann = await JoinAsync();
+        var gentlest = Recorded("the gentlest level");
+
+        foreach (var level in new[] { 40, 20, 15, 10, 6 })
+            await ann.AskEngineAsync(Query("q", gentlest.Moves, level: level, visits: 500));
+        await ann.AskEngineAsync(Query("q", gentlest.Moves, level: 6, visits: 10));
+
+        const string Timed = "\"maxTime\":60";
+        var sent = Seen("model", "query").Select(query => ((int)query["maxVisits"]!, query["overrideSettings"]!));
+        Assert.Equal(
+            [(500, Timed), (125, Timed), (31, Timed), (2, Gentlest), (2, Gentlest)],
+            sent.Select(query => (query.Item1, query.Item2.ToJsonString().Trim('{', '}'))));
+        Assert.Equal(500, (int)Seen("ten", "query").Single()["maxVisits"]!);
+
+        // The real engine took these settings without a warning.
+        var recorded = JsonNode.Parse(RecordedQuery("the gentlest level"))!.AsObject();
+        var last = Seen("model", "query")[^1].AsObject();
+        Assert.True(JsonNode.DeepEquals(recorded["overrideSettings"], last["overrideSettings"]), last.ToJsonString());
+    }
+
+    [Fact]
+    public async Task EachBoardSizeHasAProcessOfItsOwnUntilItIsIdle()
+    {
+        UseStandIn("answer");
+        var ann = await JoinAsync();
+        var nineteen = Recorded("candidates on 19").Moves;
+
+        await ann.AskEngineAsync(Query("q", Opening));
+        await ann.AskEngineAsync(Query("q", nineteen, size: 19));
+        await ann.AskEngineAsync(Query("q", Opening));
+        Assert.Equal([9, 19], Started().Select(process => process.Size));
+
+        Clock.Advance(KataGoEngine.IdleTime - TimeSpan.FromMinutes(1));
+        await ann.AskEngineAsync(Query("q", nineteen, size: 19));
+        Assert.DoesNotContain(Started(), process => HasEnded(process.Pid));
+
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal([true, false], Started().Select(process => HasEnded(process.Pid)));
+
+        // Started again when asked again, and a 19-line query still has its own.
+        await ann.AskEngineAsync(Query("q", Opening));
+        Assert.Equal([9, 19, 9], Started().Select(process => process.Size));
+        Assert.Equal(5, Seen("model", "query").Count);
+        Assert.Contains(Log, line => line.StartsWith("Stopping KataGo for 9 × 9"));
     }
 
     [Theory]
@@ -96,6 +149,30 @@ public class KataGoTests : ServerTest
 
         // A second answer would arrive here in place of the balance.
         await ann.SpendAsync(1);
+    }
+
+    private const string Gentlest =
+        "\"maxTime\":60,\"rootNoiseEnabled\":true,\"rootDirichletNoiseWeight\":0.3,\"rootPolicyTemperature\":1.5";
+
+    private static string RecordedQuery(string description) => File.ReadLines(Fixture("katago-1.17.2.jsonl"))
+        .Select(line => JsonNode.Parse(line)!)
+        .Single(entry => entry["case"]!.ToString().StartsWith(description, StringComparison.Ordinal))["stdin"]!
+        .ToString();
+
+    /// <summary>The processes started, in turn, with the size of their network's buffers.</summary>
+    private List<(int Size, int Pid)> Started() =>
+    [
+        .. File.ReadAllText(Path.Combine(Folder, "model.log")).Split('\n')[..^1]
+            .Select(line => JsonNode.Parse(line)!)
+            .Where(entry => entry["pid"] is not null)
+            .Select(entry => (BufferSize(entry["args"]!.AsArray().GetValues<string>()), (int)entry["pid"]!)),
+    ];
+
+    private static int BufferSize(IEnumerable<string> arguments)
+    {
+        var overrides = arguments.SkipWhile(argument => argument != "-override-config").ElementAt(1);
+        var sizes = overrides.Split(',').Where(pair => pair.StartsWith("maxBoard")).Select(pair => pair.Split('=')[1]);
+        return int.Parse(Assert.Single(sizes.Distinct()), CultureInfo.InvariantCulture);
     }
 
     private void UseStandIn(string behaviour) =>

@@ -4,50 +4,113 @@ using Tessaly.Server.Storage;
 
 namespace Tessaly.Server.Engines.KataGo;
 
-/// <summary>KataGo's analysis engine: one long-lived process for each model in use.</summary>
+/// <summary>
+/// KataGo's analysis engine: a process for each model and board size in use, started at its first query and stopped
+/// when it has been idle a while. Its network's buffers fit that size, which makes a small board's search quicker.
+/// </summary>
 /// <param name="extraPairs">The configuration's keys and JSON values, in turn, to add to every query.</param>
 internal sealed class KataGoEngine(
     string program, ServerSettings settings, string[] extraPairs, TimeProvider clock, Action<string> log)
     : IGoEngine, IDisposable
 {
-    private readonly Dictionary<string, KataGoProcess> processes = [];
+    /// <summary>How long a process may wait for its next query before it is stopped.</summary>
+    public static readonly TimeSpan IdleTime = TimeSpan.FromMinutes(10);
+
+    private readonly Dictionary<(string Model, int Size), Slot> slots = [];
     private readonly Lock gate = new();
     private bool disposed;
 
-    public Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation) =>
-        ProcessFor(ModelFor(query.Level)).AskAsync(Build(query), query.MaxTime, cancellation);
+    public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
+    {
+        var (model, steps) = ModelFor(query.Level);
+        var slot = Take(model, query.BoardSize);
+        try
+        {
+            return await slot.Process.AskAsync(Build(query, steps), query.MaxTime, cancellation);
+        }
+        finally
+        {
+            Release(slot);
+        }
+    }
 
     public void Dispose()
     {
         lock (gate)
         {
             disposed = true;
-            foreach (var process in processes.Values)
-                process.Dispose();
+            foreach (var slot in slots.Values)
+                slot.Stop();
+            slots.Clear();
         }
     }
 
     private static JsonArray ToJson(IEnumerable<EngineMove> moves) =>
         [.. moves.Select(move => new JsonArray(move.Colour, move.Point))];
 
-    private string ModelFor(int level) =>
-        settings.KataGoLevelModels.GetValueOrDefault(level)
-        ?? settings.KataGoModel
-        ?? settings.KataGoLevelModels.MinBy(model => Math.Abs((long)model.Key - level)).Value;
+    /// <summary>The level's model, and how many steps the level lies below the level that the model is for.</summary>
+    private (string Model, int Steps) ModelFor(int level)
+    {
+        if (settings.KataGoLevelModels.GetValueOrDefault(level) is { } own)
+            return (own, 0);
 
-    private KataGoProcess ProcessFor(string model)
+        var steps = KataGoLevels.StepsBelowTop(level);
+        if (settings.KataGoModel is { } shared)
+            return (shared, steps);
+
+        var nearest = settings.KataGoLevelModels.MinBy(model => Math.Abs((long)model.Key - level));
+        return (nearest.Value, Math.Max(0, steps - KataGoLevels.StepsBelowTop(nearest.Key)));
+    }
+
+    private Slot Take(string model, int size)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (processes.TryGetValue(model, out var running) && !running.HasEnded)
-                return running;
+            if (!slots.TryGetValue((model, size), out var slot) || slot.Process.HasEnded)
+            {
+                slot?.Stop();
+                log($"Starting KataGo for {size} × {size} with {model}");
+                var buffers = $"maxBoardXSizeForNNBuffer={size},maxBoardYSizeForNNBuffer={size}";
+                var process = new EngineProcess(
+                    program, "analysis", "-model", model, "-config", settings.KataGoConfigFile ?? WriteConfig(),
+                    "-override-config", $"reportAnalysisWinratesAs=BLACK,{buffers}", "-quit-without-waiting");
+                slots[(model, size)] = slot = new Slot(new KataGoProcess(process, clock, log), (model, size));
+            }
 
-            log($"Starting KataGo with {model}");
-            var process = new EngineProcess(
-                program, "analysis", "-model", model, "-config", settings.KataGoConfigFile ?? WriteConfig(),
-                "-override-config", "reportAnalysisWinratesAs=BLACK", "-quit-without-waiting");
-            return processes[model] = new KataGoProcess(process, clock, log);
+            slot.Users++;
+            slot.IdleTimer?.Dispose();
+            slot.IdleTimer = null;
+            return slot;
+        }
+    }
+
+    private void Release(Slot slot)
+    {
+        lock (gate)
+        {
+            if (--slot.Users == 0 && !disposed)
+                slot.IdleTimer = clock.CreateTimer(_ => StopIfIdle(slot), null, IdleTime, Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    private void StopIfIdle(Slot slot)
+    {
+        lock (gate)
+        {
+            if (slot.Users > 0 || disposed || slots.GetValueOrDefault(slot.Key) != slot)
+                return;
+
+            // A player who left has stopped waiting, but the engine may still be searching for them.
+            if (!slot.Process.IsIdle)
+            {
+                slot.IdleTimer?.Change(IdleTime, Timeout.InfiniteTimeSpan);
+                return;
+            }
+
+            log($"Stopping KataGo for {slot.Key.Size} × {slot.Key.Size}, idle for {IdleTime.TotalMinutes} minutes");
+            slots.Remove(slot.Key);
+            slot.Stop();
         }
     }
 
@@ -62,13 +125,13 @@ internal sealed class KataGoEngine(
 
             """;
 
-        // Another model's process may be reading the file just now.
+        // Another process may be reading the file just now.
         var path = Path.Combine(settings.Folder, "katago.cfg");
         PrivateFile.Write(path, Encoding.UTF8.GetBytes(config), overwrite: true);
         return path;
     }
 
-    private JsonObject Build(EngineQuery query)
+    private JsonObject Build(EngineQuery query, int steps)
     {
         var json = new JsonObject
         {
@@ -77,7 +140,7 @@ internal sealed class KataGoEngine(
             ["komi"] = query.Komi,
             ["boardXSize"] = query.BoardSize,
             ["boardYSize"] = query.BoardSize,
-            ["maxVisits"] = query.MaxVisits,
+            ["maxVisits"] = KataGoLevels.Visits(query.MaxVisits, steps),
             ["maxTime"] = query.MaxTime.TotalSeconds,
         };
         if (query.InitialStones.Count > 0)
@@ -94,7 +157,26 @@ internal sealed class KataGoEngine(
         // At the top level, where the game puts it, KataGo ignores the time limit.
         var maxTime = json["maxTime"];
         json.Remove("maxTime");
-        (json["overrideSettings"] ??= new JsonObject())["maxTime"] = maxTime;
+        var overrides = (json["overrideSettings"] ??= new JsonObject()).AsObject();
+        overrides["maxTime"] = maxTime;
+        KataGoLevels.Widen(overrides, steps);
         return json;
+    }
+
+    private sealed class Slot(KataGoProcess process, (string Model, int Size) key)
+    {
+        public KataGoProcess Process { get; } = process;
+        public (string Model, int Size) Key { get; } = key;
+
+        /// <summary>Queries that have taken this process and not yet given it back.</summary>
+        public int Users { get; set; }
+
+        public ITimer? IdleTimer { get; set; }
+
+        public void Stop()
+        {
+            IdleTimer?.Dispose();
+            Process.Dispose();
+        }
     }
 }

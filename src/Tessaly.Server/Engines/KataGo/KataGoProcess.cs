@@ -34,6 +34,9 @@ internal sealed class KataGoProcess : IDisposable
 
     public bool HasEnded => ending is not null;
 
+    /// <summary>No query is open, not even one whose player has stopped waiting.</summary>
+    public bool IsIdle => open.IsEmpty;
+
     public async Task<EngineAnswer> AskAsync(JsonObject query, TimeSpan maxTime, CancellationToken cancellation)
     {
         // Players choose their own ids, so two of them could choose the same.
