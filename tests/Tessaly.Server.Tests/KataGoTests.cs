@@ -152,7 +152,7 @@ public class KataGoTests : ServerTest
     }
 
     private const string Gentlest =
-        "\"maxTime\":60,\"rootNoiseEnabled\":true,\"rootDirichletNoiseWeight\":0.3,\"rootPolicyTemperature\":1.5";
+        "\"maxTime\":60,\"rootNoiseEnabled\":true,\"rootDirichletNoiseWeight\":0.4,\"rootPolicyTemperature\":1.5";
 
     private static string RecordedQuery(string description) => File.ReadLines(Fixture("katago-1.17.2.jsonl"))
         .Select(line => JsonNode.Parse(line)!)

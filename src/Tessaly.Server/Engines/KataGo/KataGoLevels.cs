@@ -20,8 +20,8 @@ internal static class KataGoLevels
         new(1, ""),
         new(4, ""),
         new(16, ""),
-        new(64, """{"rootNoiseEnabled": true, "rootDirichletNoiseWeight": 0.15}"""),
-        new(256, """{"rootNoiseEnabled": true, "rootDirichletNoiseWeight": 0.3, "rootPolicyTemperature": 1.5}"""),
+        new(64, """{"rootNoiseEnabled": true, "rootDirichletNoiseWeight": 0.1}"""),
+        new(256, """{"rootNoiseEnabled": true, "rootDirichletNoiseWeight": 0.4, "rootPolicyTemperature": 1.5}"""),
     ];
 
     /// <summary>How many steps a level lies below the strongest: 0 to 4; a level between two counts as the lower.</summary>
