@@ -34,8 +34,8 @@ internal sealed class KataGoProcess : IDisposable
 
     public bool HasEnded => ending is not null;
 
-    /// <summary>No query is open, not even one whose player has stopped waiting.</summary>
-    public bool IsIdle => open.IsEmpty;
+    /// <summary>It has ended, or no query is open, not even one whose player has stopped waiting.</summary>
+    public bool IsIdle => HasEnded || open.IsEmpty;
 
     public async Task<EngineAnswer> AskAsync(JsonObject query, TimeSpan maxTime, CancellationToken cancellation)
     {
