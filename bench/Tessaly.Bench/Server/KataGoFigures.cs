@@ -59,11 +59,11 @@ internal static class KataGoFigures
         }
 
         using var player = await new WirePlayer(server.Address, server.Certificate).JoinAsync("katago");
-        var (small, smallGame) = await PlayAsync(player, 9, 16);
+        var (small, smallGame) = await PlayAsync(player, 9, 24);
         var (large, _) = await PlayAsync(player, 19, 8);
 
         // The same positions, asked directly of a process whose buffers fit 19 lines, as every size once had, and of
-        // one whose buffers fit 9, each in turn so that both share whatever else the machine is doing.
+        // one whose buffers fit 9, in turn so that both share whatever else the machine is doing.
         var config = settings.KataGoConfigFile ?? Path.Combine(settings.Folder, "katago.cfg");
         using var wide = new DirectKataGo(kataGo, model, config, 19);
         using var fitted = new DirectKataGo(kataGo, model, config, 9);
@@ -81,9 +81,9 @@ internal static class KataGoFigures
             $"  (directly, a 9 × 9 move, median: {fittedTimes.Median.TotalSeconds:0.00} s with buffers for 9 lines, {wideTimes.Median.TotalSeconds:0.00} s with buffers for 19)"));
         return
         [
-            new("KataGo, 9 lines, deepest: a move, median of 16", small.Median.TotalSeconds, 1.5, "s"),
+            new("KataGo, 9 lines, deepest: a move, median of 24", small.Median.TotalSeconds, 1.5, "s"),
             new("KataGo, 19 lines, deepest: a move, median of 8", large.Median.TotalSeconds, 6, "s"),
-            new("KataGo, 9 lines, deepest: the time of 19-line buffers it takes", fittedTimes.Median / wideTimes.Median * 100, 60, "%"),
+            new("KataGo, 9 lines, deepest: share of the time with 19-line buffers", fittedTimes.Median / wideTimes.Median * 100, 60, "%"),
         ];
     }
 
