@@ -41,13 +41,14 @@ internal sealed unsafe class MainLoop(App app, GameWindow window)
         Post(SDL_EventType.SDL_EVENT_QUIT);
     }
 
-    /// <summary>Takes events until the next frame is due.</summary>
+    /// <summary>Takes events until the next frame is due; with nothing due, sleeps until an event comes.</summary>
     private void Rest(long frameBegan)
     {
         var frame = TimeSpan.FromSeconds(1.0 / app.TargetFrameRate);
         var due = app.HasQueuedInput || app.QuitRequested ? TimeSpan.Zero : app.TimeToNextFrame;
-        int MillisecondsLeft() =>
-            Math.Max((int)Math.Ceiling((due - Stopwatch.GetElapsedTime(frameBegan)).TotalMilliseconds), 0);
+        int MillisecondsLeft() => due is not { } until
+            ? -1
+            : (int)Math.Clamp(Math.Ceiling((until - Stopwatch.GetElapsedTime(frameBegan)).TotalMilliseconds), 0, int.MaxValue);
 
         SDL_Event next;
         while (SDL_WaitEventTimeout(&next, MillisecondsLeft()))

@@ -11,7 +11,6 @@ public sealed class App : IDisposable
 {
     // Hover, a blocked frame or a step for "the next frame" must not have to wait out a rest.
     private const int FramesBeforeRest = 20;
-    private static readonly TimeSpan LongestRest = TimeSpan.FromMilliseconds(200);
     private static App? current;
 
     private readonly Action<Exception> onError;
@@ -72,16 +71,19 @@ public sealed class App : IDisposable
 
     internal List<Tween> Tweens { get; } = [];
 
-    /// <summary>How long the host may sleep before the next frame, unless input or a posted callback wakes it.</summary>
-    public TimeSpan TimeToNextFrame
+    /// <summary>
+    /// How long the host may sleep before the next frame, unless input or a posted callback wakes it; null when
+    /// nothing is due at all, so that a still screen costs nothing until something happens.
+    /// </summary>
+    public TimeSpan? TimeToNextFrame
     {
         get
         {
             var frame = TimeSpan.FromSeconds(1.0 / TargetFrameRate);
             if (Clock.FrameCount - lastBusyFrame < FramesBeforeRest)
                 return frame;
-            double due = Math.Min(Scheduler.SecondsToNextStep(Clock), LongestRest.TotalSeconds);
-            return TimeSpan.FromSeconds(Math.Max(due, frame.TotalSeconds));
+            var due = Min(Scheduler.TimeToNextStep(Clock), Preferences.TimeToSave);
+            return due is null ? null : due < frame ? frame : due;
         }
     }
 
@@ -161,6 +163,8 @@ public sealed class App : IDisposable
             onError(error);
         }
     }
+
+    private static TimeSpan? Min(TimeSpan? a, TimeSpan? b) => a is null ? b : b is null ? a : a < b ? a : b;
 
     private void ForEachActive(Action<Node> step)
     {

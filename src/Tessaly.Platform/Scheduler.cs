@@ -18,6 +18,23 @@ internal sealed class Scheduler
         waiting.RemoveAll(step => step.Continuation is null || step.IsAbandoned);
     }
 
-    public double SecondsToNextStep(FrameClock clock) =>
-        waiting.Count == 0 ? double.MaxValue : waiting.Min(step => step.SecondsLeft(clock));
+    /// <summary>Real time until the soonest step is due; null when none waits, or only steps of a stopped game clock.</summary>
+    public TimeSpan? TimeToNextStep(FrameClock clock)
+    {
+        double? soonest = null;
+        foreach (var step in waiting)
+        {
+            if (step.IsAbandoned || step.Continuation is null)
+                continue;
+            double left = Math.Max(step.SecondsLeft(clock), 0);
+            if (left > 0 && !step.Unscaled)
+            {
+                if (clock.Scale <= 0)
+                    continue;
+                left /= clock.Scale;
+            }
+            soonest = Math.Min(soonest ?? left, left);
+        }
+        return soonest is { } seconds ? TimeSpan.FromSeconds(seconds) : null;
+    }
 }

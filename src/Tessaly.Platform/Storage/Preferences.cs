@@ -82,11 +82,17 @@ public sealed class Preferences
         unsaved = false;
     }
 
+    /// <summary>Null while nothing waits to be written.</summary>
+    internal TimeSpan? TimeToSave =>
+        changedAt is { } since ? Max(SaveDelay - clock.GetElapsedTime(since), TimeSpan.Zero) : null;
+
     internal void SaveIfDue()
     {
         if (changedAt is { } since && clock.GetElapsedTime(since) >= SaveDelay)
             Save();
     }
+
+    private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;
 
     private void Set(string key, object value)
     {

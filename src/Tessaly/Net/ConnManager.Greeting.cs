@@ -66,6 +66,9 @@ public sealed partial class ConnManager
         attemptUnderWay = false;
         connectionsWithoutGreeting = 0;
 
+        // Greeted: the wait that would fail the attempt has nothing left to do, and must not wake the loop.
+        StopSteps();
+
         var versions = config.appVersion;
         MyDebug.Log($"[ConnManager] app version: {Device.AppVersion}, server version: "
             + $"{versions.androidRecommendedVersion}, {versions.androidRequiredVersion}, "

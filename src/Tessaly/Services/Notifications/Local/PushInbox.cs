@@ -17,6 +17,9 @@ internal sealed class PushInbox(string folder)
     /// <summary>How often each state of a file could not be read.</summary>
     private readonly Dictionary<(string Name, long Length, DateTime Written), int> failures = [];
 
+    /// <summary>True when the last look met a file that failed for the first time, and so deserves another.</summary>
+    public bool WantsRetry { get; private set; }
+
     public bool TryCreate()
     {
         try
@@ -32,6 +35,7 @@ internal sealed class PushInbox(string folder)
 
     public PushMessage? TakeNext()
     {
+        WantsRetry = false;
         try
         {
             var files = Directory.Exists(folder) ? new DirectoryInfo(folder).GetFiles("*.json") : [];
@@ -72,6 +76,8 @@ internal sealed class PushInbox(string folder)
         {
             if ((failures[state] = failures.GetValueOrDefault(state) + 1) == Attempts)
                 Console.Error.WriteLine($"The push message {file.FullName} cannot be used: {error.Message}");
+            else
+                WantsRetry = true;
             return null;
         }
     }
