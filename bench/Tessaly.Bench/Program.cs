@@ -9,6 +9,7 @@ if (args is ["analysis", ..])
 (string Name, string Heading, bool IsLong, Func<IAsyncEnumerable<object>> Measure)[] sections =
 [
     ("window", Figure.Heading("window"), false, () => WindowFigures.Measure().ToAsyncEnumerable()),
+    ("peers", Figure.Heading("peers"), false, () => PeerFigures.Measure().ToAsyncEnumerable()),
     ("screens", Figure.Heading("screens"), false, () => ScreenFigures.Measure().ToAsyncEnumerable()),
     ("problems", Figure.Heading("problems"), false, () => ProblemFigures.Measure().ToAsyncEnumerable()),
     ("server", Figure.Heading("server"), false, ServerFigures.MeasureAsync),

@@ -26,7 +26,10 @@ internal sealed unsafe class GameWindow : IDisposable
 
         SDL_SetWindowMinimumSize(handle, Math.Min(width, 270), Math.Min(height, 480));
         FitPicture();
-        Canvas.Clear(background);
+
+        // Plain SDL, so that the window shows before the drawing library has even loaded.
+        SKColor plain = background;
+        SDL_FillSurfaceRect(picture, null, SDL_MapSurfaceRGB(picture, plain.Red, plain.Green, plain.Blue));
         ShowAll();
         SetIcon(icon);
     }
@@ -35,7 +38,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public int Height => picture->h;
 
-    public SKCanvas Canvas => drawing!.Canvas;
+    public SKCanvas Canvas => (drawing ??= SKSurface.Create(
+        new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Premul), picture->pixels, picture->pitch)).Canvas;
 
     /// <summary>The part that nothing of the system covers; null when that is the whole window.</summary>
     public Rect? SafeArea { get; private set; }
@@ -60,8 +64,6 @@ internal sealed unsafe class GameWindow : IDisposable
 
         ReleasePicture();
         picture = SDL_CreateSurface(width, height, SDL_PixelFormat.SDL_PIXELFORMAT_XRGB8888);
-        drawing = SKSurface.Create(
-            new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul), picture->pixels, picture->pitch);
         return true;
     }
 
@@ -144,6 +146,7 @@ internal sealed unsafe class GameWindow : IDisposable
     private void ReleasePicture()
     {
         drawing?.Dispose();
+        drawing = null;
         SDL_DestroySurface(picture);
     }
 }

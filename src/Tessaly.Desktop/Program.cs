@@ -36,10 +36,10 @@ internal static class Program
     {
         Directory.CreateDirectory(settings.DataFolder);
 
-        // First, so that the server starts up while the window does.
+        // The window shows first; the server starts up while the lobby is being built.
         var notices = new HostNotices();
-        using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, Theme.Background, BoardGrid.WellFilledWidth);
+        using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
         var device = new DesktopDevice(window);
         using var app = new App(
             device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder, notices).Write);

@@ -15,15 +15,18 @@ public static class WireJson
     };
 
     /// <summary>Writes all fields of the message, also when it is held as its base type.</summary>
-    public static string Write(object message) => JsonSerializer.Serialize(message, message.GetType(), Options);
+    public static string Write(object message) => JsonSerializer.Serialize(message, Options.GetTypeInfo(message.GetType()));
 
     /// <exception cref="JsonException">The text is not such a message.</exception>
-    public static T? Read<T>(string json) where T : class => JsonSerializer.Deserialize<T>(json, Options);
+    public static T? Read<T>(string json) where T : class => JsonSerializer.Deserialize(json, TypeInfo<T>());
 
     /// <summary>Reads an event's argument, which is either the object or a text that holds its JSON.</summary>
     /// <exception cref="JsonException">The argument is not such a message.</exception>
     public static T? Read<T>(JsonElement argument) where T : class =>
-        argument.ValueKind == JsonValueKind.String ? Read<T>(argument.GetString()!) : argument.Deserialize<T>(Options);
+        argument.ValueKind == JsonValueKind.String ? Read<T>(argument.GetString()!) : argument.Deserialize(TypeInfo<T>());
+
+    // Only the generated code is used, so nothing is made up at run time.
+    private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     // A peer's null must not end up in a field that the code takes to be there.
     private static void KeepDefaultsOnNull(JsonTypeInfo type)

@@ -9,7 +9,7 @@ namespace Tessaly.Bench.Game;
 internal static class WindowFigures
 {
     private const int Starts = 7;
-    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "..", "game", "Tessaly.Desktop.dll");
+    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "..", "game", "Tessaly.Desktop");
 
     public static IEnumerable<Figure> Measure()
     {

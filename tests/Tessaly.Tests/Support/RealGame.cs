@@ -14,7 +14,7 @@ public sealed class RealGame : IDisposable
     private readonly string dataFolder;
     private SKRectI? window;
 
-    /// <param name="program">The program's assembly; by default the one beside this one.</param>
+    /// <param name="program">The program's assembly or its machine code; by default the assembly beside this one.</param>
     public RealGame(VirtualDisplay display, string dataFolder, string? program = null)
     {
         (this.display, this.dataFolder) = (display, dataFolder);
@@ -33,13 +33,14 @@ public sealed class RealGame : IDisposable
     /// <summary>The processes, the engine's too, that were started for this data folder and still run.</summary>
     public IEnumerable<string> LiveProcesses => Directory.GetDirectories("/proc").Where(HasOurSetting);
 
+    /// <param name="program">An assembly, which runs on the runtime, or a program of machine code.</param>
     public static Process Start(string dataFolder, string? displayName, string? program = null)
     {
-        var start =
-            new ProcessStartInfo("dotnet", [program ?? Path.Combine(AppContext.BaseDirectory, "Tessaly.Desktop.dll")])
-            {
-                RedirectStandardError = true,
-            };
+        program ??= Path.Combine(AppContext.BaseDirectory, "Tessaly.Desktop.dll");
+        var start = program.EndsWith(".dll", StringComparison.Ordinal)
+            ? new ProcessStartInfo("dotnet", [program])
+            : new ProcessStartInfo(program);
+        start.RedirectStandardError = true;
         string[] settings = [.. start.Environment.Keys.Where(name => name.StartsWith("TESSALY_"))];
         foreach (string name in settings.Concat(["DISPLAY", "WAYLAND_DISPLAY", "LANGUAGE"]))
             start.Environment.Remove(name);

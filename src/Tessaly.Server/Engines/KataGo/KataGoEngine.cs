@@ -46,7 +46,7 @@ internal sealed class KataGoEngine(
     }
 
     private static JsonArray ToJson(IEnumerable<EngineMove> moves) =>
-        [.. moves.Select(move => new JsonArray(move.Colour, move.Point))];
+        [.. moves.Select(JsonNode (move) => new JsonArray(move.Colour, move.Point))];
 
     /// <summary>The level's model, and how many steps the level lies below the level that the model is for.</summary>
     private (string Model, int Steps) ModelFor(int level)

@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Microsoft.Extensions.DependencyInjection;
 using SocketIOClient;
 using SocketIOClient.Common;
+using SocketIOClient.Common.Messages;
 using SocketIOClient.Exceptions;
 using SocketIOClient.Protocol.WebSocket;
 
@@ -21,6 +25,10 @@ internal sealed class ServerSocket : IDisposable
     private readonly SocketIO client;
     private bool ended;
 
+    // The client reads its handshake by reflection. Compiled ahead of time, that needs the members kept and the code
+    // for their types made, which the generated code of the context brings.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<string>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(OpenedMessage))]
     public ServerSocket(ServerEndpoint server, Dictionary<string, string> auth, SynchronizationContext mainThread)
     {
         this.mainThread = mainThread;
@@ -33,8 +41,9 @@ internal sealed class ServerSocket : IDisposable
             ConnectionTimeout = ConnectionTimeout,
             Auth = new Dictionary<string, string>(auth),
         };
-        client = new SocketIO(
-            server.Address, options, services => services.AddSingleton<IWebSocketClientAdapter>(transport));
+        client = new SocketIO(server.Address, options, services => services
+            .AddSingleton<IWebSocketClientAdapter>(transport)
+            .AddSingleton(new JsonSerializerOptions { TypeInfoResolver = SocketJsonContext.Default }));
         client.OnConnected += (_, _) => Post(Begin);
         client.OnDisconnected += (_, reason) => Post(() => End(reason));
         client.OnError += (_, error) => Post(() => Error?.Invoke(error));
@@ -115,3 +124,10 @@ internal sealed class ServerSocket : IDisposable
         Disconnected?.Invoke(reason);
     }
 }
+
+/// <summary>Generated JSON code for what the client itself reads and writes: the handshake, the login and the events.</summary>
+[JsonSerializable(typeof(OpenedMessage))]
+[JsonSerializable(typeof(Dictionary<string, string>))]
+[JsonSerializable(typeof(object[]))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class SocketJsonContext : JsonSerializerContext;

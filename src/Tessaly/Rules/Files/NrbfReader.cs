@@ -62,7 +62,7 @@ internal sealed class NrbfReader
     private object ReadObject(ClassRecord record, Type type)
     {
         FieldInfo[] fields = RecordClasses.FieldsOf(type);
-        object instance = RuntimeHelpers.GetUninitializedObject(type);
+        object instance = RecordClasses.NewObject(type);
         foreach (FieldInfo field in fields)
             field.SetValue(instance, ReadValue(record.GetRawValue(field.Name), field.FieldType));
 
@@ -89,7 +89,7 @@ internal sealed class NrbfReader
             throw new InvalidDataException("A list is damaged.");
         }
 
-        var list = (IList)Activator.CreateInstance(type)!;
+        var list = RecordClasses.NewList(element);
         foreach (SerializationRecord? item in Slots(items).Take(size))
             list.Add(ReadElement(item, element));
 

@@ -52,7 +52,7 @@ internal sealed class NrbfWriter(BinaryWriter output)
         if (RecordClasses.ListElementOf(type) is { } element)
         {
             var list = (IList)value;
-            var items = Array.CreateInstance(element, list.Count);
+            var items = RecordClasses.NewArray(element, list.Count);
             list.CopyTo(items, 0);
             return
             [

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tessaly.Services.Notifications.Local;
 
@@ -55,7 +56,7 @@ internal sealed class PushInbox(string folder)
         // Pipes and devices have no length either, and reading one would hang the game.
         if (file.Length is 0 or > LargestFile || file.LinkTarget is not null)
             throw new IOException($"It must be a plain file of 1 to {LargestFile} bytes.");
-        var message = JsonSerializer.Deserialize<PushMessage>(File.ReadAllText(file.FullName), JsonSerializerOptions.Web);
+        var message = JsonSerializer.Deserialize(File.ReadAllText(file.FullName), PushJsonContext.Default.PushMessage);
         return message is { Notification: not null } or { Data: not null }
             ? message
             : throw new JsonException("It has neither \"notification\" nor \"data\".");
@@ -82,3 +83,7 @@ internal sealed class PushInbox(string folder)
         }
     }
 }
+
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSerializable(typeof(PushMessage))]
+internal sealed partial class PushJsonContext : JsonSerializerContext;

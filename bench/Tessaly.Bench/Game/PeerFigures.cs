@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Globalization;
+using SkiaSharp;
+using Tessaly.Foundation;
+using Tessaly.Game;
+using Tessaly.Rules;
+using Tessaly.Tests.Rules;
+using Tessaly.Tests.Support;
+using Tessaly.Tsumego;
+
+namespace Tessaly.Bench.Game;
+
+/// <summary>
+/// The game as ./run builds it, beside the Go programs that a player may already have on the desktop, one at a time
+/// on one virtual display of 1920 × 1080. Each starts as a returning player; the first of its runs only warms up.
+/// </summary>
+internal static class PeerFigures
+{
+    private const int Runs = 3;
+    private const int WholeGame = 200;
+    private static readonly TimeSpan Settling = TimeSpan.FromSeconds(6);
+    private static readonly TimeSpan Watching = TimeSpan.FromSeconds(5);
+    private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "..", "game", "Tessaly.Desktop");
+    private static readonly string[] Engines = ["gnugo", "katago"];
+
+    public static IEnumerable<Figure> Measure()
+    {
+        using var display = new VirtualDisplay(1920, 1080);
+        var quarry = Median("Quarry", Runs, () => Peer(display, "quarry"));
+        var qgo = Median("qGo", Runs, () => Peer(display, "qgo"));
+
+        using var world = new TestWorld { Engine = new ScriptedEngine() };
+        var size = WindowSize(display);
+        var sights = Rehearse(world, size);
+        var ours = Median("Tessaly", Runs, () => Ours(display, world.Folder));
+        foreach (var first in new[] { quarry, qgo, ours })
+            Console.WriteLine(first);
+        Console.WriteLine();
+
+        yield return new Figure("start to a visible window, median", ours.Start, quarry.Start, "s").Against("Quarry");
+        yield return new Figure("memory in the first screen, engine aside", ours.Memory, qgo.Memory, "MB").Against("qGo");
+        yield return new Figure("processor in the first screen, ticks over 5 s", ours.Ticks, quarry.Ticks, "tk")
+            .Against("Quarry");
+
+        using var real = new RealGame(display, world.Folder, Program);
+        var (ticks, wakes, memory) = Screens(real, sights);
+        yield return new Figure("processor in the stored games, ticks over 5 s", ticks[0], quarry.Ticks, "tk")
+            .Against("Quarry");
+        yield return new Figure("processor on a problem, ticks over 5 s", ticks[1], quarry.Ticks, "tk").Against("Quarry");
+        yield return new Figure(
+            $"memory with a 19 × 19 game of {WholeGame} moves, engine aside", memory, qgo.Memory, "MB").Against("qGo");
+        yield return new Figure(
+            "main thread's wakes over 5 s of a running clock, for 5 new seconds", wakes, 5 * WakesPerPicture, "wk");
+    }
+
+    /// <summary>A wake of the loop, and the round trip to the X server that shows its picture.</summary>
+    private const int WakesPerPicture = 3;
+
+    private sealed record Run(string Name, double Start, double Memory, double Ticks)
+    {
+        public override string ToString() => string.Create(
+            CultureInfo.InvariantCulture,
+            $"  {Name,-12} start {Start * 1000,6:0} ms   memory {Memory,6:0.0} MB   processor {Ticks,3:0} ticks over 5 s");
+    }
+
+    private static Run Median(string name, int runs, Func<(double Start, double Memory, double Ticks)> measure)
+    {
+        measure();
+        var results = Enumerable.Range(0, runs).Select(_ => measure()).ToList();
+        double Middle(Func<(double Start, double Memory, double Ticks), double> of) =>
+            results.Select(of).Order().ElementAt(runs / 2);
+        return new Run(name, Middle(run => run.Start), Middle(run => run.Memory), Middle(run => run.Ticks));
+    }
+
+    private static (double, double, double) Peer(VirtualDisplay display, string command)
+    {
+        // A folder of its own stands for its player's settings, which the warm-up run leaves behind.
+        string home = Path.Combine(Path.GetTempPath(), "tessaly-peer-" + command);
+        Directory.CreateDirectory(home);
+        var start = new ProcessStartInfo(File.Exists("/usr/games/" + command) ? "/usr/games/" + command : command)
+        {
+            Environment = { ["DISPLAY"] = display.Name, ["HOME"] = home },
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var watch = Stopwatch.StartNew();
+        using var program = Process.Start(start)!;
+        program.BeginErrorReadLine();
+        program.BeginOutputReadLine();
+        return Watch(display, program, watch);
+    }
+
+    private static (double, double, double) Ours(VirtualDisplay display, string folder)
+    {
+        var watch = Stopwatch.StartNew();
+        using var real = new RealGame(display, folder, Program);
+        return Watch(display, real.Process, watch);
+    }
+
+    private static (double Start, double Memory, double Ticks) Watch(VirtualDisplay display, Process program, Stopwatch watch)
+    {
+        try
+        {
+            RealGame.Until(() => ShowsAnything(display));
+            double start = watch.Elapsed.TotalSeconds;
+            Thread.Sleep(Settling - watch.Elapsed);
+            double memory = Tree(program.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
+            return (start, memory, TicksOver(program.Id, Watching));
+        }
+        finally
+        {
+            program.Kill(entireProcessTree: true);
+            program.WaitForExit();
+
+            // The display must be black again for the next start.
+            RealGame.Until(() => !ShowsAnything(display));
+        }
+    }
+
+    /// <summary>True once any pixel of a coarse grid of the screen is not black.</summary>
+    private static bool ShowsAnything(VirtualDisplay display)
+    {
+        for (int y = 20; y < 1080; y += 40)
+        {
+            if (display.Read(SKRectI.Create(0, y, 1920, 1)).Where((_, x) => x % 16 == 0).Any(pixel => pixel != SKColors.Black))
+                return true;
+        }
+        return false;
+    }
+
+    private static (int Width, int Height) WindowSize(VirtualDisplay display)
+    {
+        using var scratch = new TemporaryFolder();
+        using var real = new RealGame(display, scratch.Path, Program);
+        var window = real.Window;
+        real.Kill();
+        RealGame.Until(() => !ShowsAnything(display));
+        return (window.Width, window.Height);
+    }
+
+    private sealed record Sights(Sight CarryOn, Sight MyTurn, Sight Leave, Sight Games, Sight List, Sight Problems, Sight Rank, Sight Problem);
+
+    /// <summary>Leaves a returning player with an unfinished game of many moves, and learns how each screen looks.</summary>
+    private static Sights Rehearse(TestWorld world, (int Width, int Height) size)
+    {
+        using var game = world.Launch(size.Width, size.Height).EnterLobby();
+        game.StartNewGame(19, clock: (20, 30, 3));
+        game.Play("D4 Q16 C16");
+        game.Click("leave");
+        game.UntilScene(InitManager.LOBBY_SCENE);
+
+        var stored = GameInfo.load(InitManager.SAVE_FILE_PATH)!;
+        var random = new Random(1);
+        while (stored.RecordList.Count < WholeGame)
+            stored.Play(stored.RecordList.Count % 2 == 0 ? STONE.black : STONE.white, random.Next(19), random.Next(19));
+        stored.save(InitManager.SAVE_FILE_PATH);
+
+        var carryOn = Sight.Of(game, "load_game");
+        game.ContinueGame();
+        game.UntilState(GameManager.STATE_PLAYER_TURN);
+        var myTurn = Sight.Of(game, "end_counting");
+        var leave = Sight.Of(game, "leave");
+        game.Click("leave");
+        game.UntilScene(InitManager.LOBBY_SCENE);
+
+        var games = Sight.Of(game, "tab_games");
+        game.Click(games.Point);
+        var list = Sight.Of(game, "Select all");
+        var problems = Sight.Of(game, "tab_problems");
+        game.Click(problems.Point);
+        game.UntilRankMenu();
+        var rank = Sight.Of(game, game.RankRow(30).rankButton, "rank 30");
+        game.PlayRank(30);
+        game.Until(() => TsumegoGameManager.Instance?.IsPlayerTurn == true);
+        var problem = Sight.Of(game, "Hint");
+        world.StopServer();
+        return new Sights(carryOn, myTurn, leave, games, list, problems, rank, problem);
+    }
+
+    /// <summary>The processor in the stored games and on a problem, then the wakes and the memory in a long game.</summary>
+    private static (double[] Ticks, double Wakes, double Memory) Screens(RealGame real, Sights sights)
+    {
+        var guide = (Sight sight) => real.Click(sight.UntilIn(real));
+        sights.CarryOn.UntilIn(real);
+        guide(sights.CarryOn);
+        sights.MyTurn.UntilIn(real);
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        double wakes = WakesOver(real.Process.Id, Watching);
+        double memory = Tree(real.Process.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
+        guide(sights.Leave);
+
+        guide(sights.Games);
+        sights.List.UntilIn(real);
+        double inList = Quiet(real);
+        guide(sights.Problems);
+        guide(sights.Rank);
+        sights.Problem.UntilIn(real);
+        double onProblem = Quiet(real);
+        return ([inList, onProblem], wakes, memory);
+    }
+
+    /// <summary>Moves the mouse off the window, lets the screen settle and counts what the next seconds cost.</summary>
+    private static double Quiet(RealGame real)
+    {
+        real.Point(new Vector2(-10, -10));
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        return TicksOver(real.Process.Id, Watching);
+    }
+
+    private static double TicksOver(int id, TimeSpan span)
+    {
+        long before = Tree(id).Sum(Ticks);
+        Thread.Sleep(span);
+        return Tree(id).Sum(Ticks) - before;
+    }
+
+    private static double WakesOver(int id, TimeSpan span)
+    {
+        long before = Switches(id);
+        Thread.Sleep(span);
+        return Switches(id) - before;
+    }
+
+    /// <summary>The process and all that descends from it.</summary>
+    private static List<int> Tree(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (string folder in Directory.GetDirectories("/proc"))
+        {
+            if (int.TryParse(Path.GetFileName(folder), out int id) && Stat(id) is { } fields)
+                parents[id] = int.Parse(fields[1], CultureInfo.InvariantCulture);
+        }
+        var tree = new List<int> { root };
+        for (int i = 0; i < tree.Count; i++)
+            tree.AddRange(parents.Where(pair => pair.Value == tree[i]).Select(pair => pair.Key));
+        return tree;
+    }
+
+    /// <summary>The fields of /proc/ID/stat after the name: the state first, then the parent.</summary>
+    private static string[]? Stat(int id)
+    {
+        try
+        {
+            string text = File.ReadAllText($"/proc/{id}/stat");
+            return text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    private static string Name(int id) => Read($"/proc/{id}/comm").Trim();
+
+    /// <summary>Processor ticks in user and system mode, of the process and of the children that it waited for.</summary>
+    private static long Ticks(int id) =>
+        Stat(id) is { } fields ? fields[11..15].Sum(field => long.Parse(field, CultureInfo.InvariantCulture)) : 0;
+
+    private static long Resident(int id) => 1024 * StatusField($"/proc/{id}/status", "VmRSS:");
+
+    private static long Switches(int id) =>
+        StatusField($"/proc/{id}/task/{id}/status", "voluntary_ctxt_switches:")
+        + StatusField($"/proc/{id}/task/{id}/status", "nonvoluntary_ctxt_switches:");
+
+    private static long StatusField(string path, string name) => Read(path).Split('\n')
+        .Where(line => line.StartsWith(name, StringComparison.Ordinal))
+        .Select(line => long.Parse(line[name.Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture))
+        .FirstOrDefault();
+
+    private static string Read(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
+    }
+
+    private sealed class TemporaryFolder : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("tessaly-").FullName;
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
