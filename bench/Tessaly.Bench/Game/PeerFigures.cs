@@ -3,8 +3,7 @@ using System.Globalization;
 using SkiaSharp;
 using Tessaly.Foundation;
 using Tessaly.Game;
-using Tessaly.Rules;
-using Tessaly.Tests.Rules;
+using Tessaly.Tests.Shell;
 using Tessaly.Tests.Support;
 using Tessaly.Tsumego;
 
@@ -26,13 +25,11 @@ internal static class PeerFigures
     public static IEnumerable<Figure> Measure()
     {
         using var display = new VirtualDisplay(1920, 1080);
+        using var world = new TestWorld { Engine = new ScriptedEngine() };
+        var sights = Rehearse(world, WindowSize(display));
+        var ours = Median("Tessaly", Runs, () => Ours(display, world.Folder));
         var quarry = Median("Quarry", Runs, () => Peer(display, "quarry"));
         var qgo = Median("qGo", Runs, () => Peer(display, "qgo"));
-
-        using var world = new TestWorld { Engine = new ScriptedEngine() };
-        var size = WindowSize(display);
-        var sights = Rehearse(world, size);
-        var ours = Median("Tessaly", Runs, () => Ours(display, world.Folder));
         foreach (var first in new[] { quarry, qgo, ours })
             Console.WriteLine(first);
         Console.WriteLine();
@@ -48,7 +45,7 @@ internal static class PeerFigures
             .Against("Quarry");
         yield return new Figure("processor on a problem, ticks over 5 s", ticks[1], quarry.Ticks, "tk").Against("Quarry");
         yield return new Figure(
-            $"memory with a 19 × 19 game of {WholeGame} moves, engine aside", memory, qgo.Memory, "MB").Against("qGo");
+            $"memory after showing a 19 × 19 game of {WholeGame} moves, engine aside", memory, qgo.Memory, "MB").Against("qGo");
         yield return new Figure(
             "main thread's wakes over 5 s of a running clock, for 5 new seconds", wakes, 5 * WakesPerPicture, "wk");
     }
@@ -138,34 +135,33 @@ internal static class PeerFigures
         return (window.Width, window.Height);
     }
 
-    private sealed record Sights(Sight CarryOn, Sight MyTurn, Sight Leave, Sight Games, Sight List, Sight Problems, Sight Rank, Sight Problem);
+    private sealed record Sights(
+        Sight CarryOn, Sight MyTurn, Sight Leave, Sight Games, Sight List, Sight Row, Sight Review, Sight Problems,
+        Sight Rank, Sight Problem);
 
-    /// <summary>Leaves a returning player with an unfinished game of many moves, and learns how each screen looks.</summary>
+    /// <summary>Leaves a returning player with an unfinished game and a long stored one, and learns how each screen looks.</summary>
     private static Sights Rehearse(TestWorld world, (int Width, int Height) size)
     {
         using var game = world.Launch(size.Width, size.Height).EnterLobby();
         game.StartNewGame(19, clock: (20, 30, 3));
         game.Play("D4 Q16 C16");
-        game.Click("leave");
-        game.UntilScene(InitManager.LOBBY_SCENE);
-
-        var stored = GameInfo.load(InitManager.SAVE_FILE_PATH)!;
-        var random = new Random(1);
-        while (stored.RecordList.Count < WholeGame)
-            stored.Play(stored.RecordList.Count % 2 == 0 ? STONE.black : STONE.white, random.Next(19), random.Next(19));
-        stored.save(InitManager.SAVE_FILE_PATH);
-
-        var carryOn = Sight.Of(game, "load_game");
-        game.ContinueGame();
-        game.UntilState(GameManager.STATE_PLAYER_TURN);
         var myTurn = Sight.Of(game, "end_counting");
         var leave = Sight.Of(game, "leave");
         game.Click("leave");
         game.UntilScene(InitManager.LOBBY_SCENE);
+        ScreenFigures.LongGame(WholeGame).save(world.StoreGame(500) + ".dat");
 
+        var carryOn = Sight.Of(game, "load_game");
         var games = Sight.Of(game, "tab_games");
         game.Click(games.Point);
         var list = Sight.Of(game, "Select all");
+        var row = Sight.Of(game, "Button");
+        game.Click(row.Point);
+        game.Until(() => game.State == GameManager.STATE_GAME_REVIEW);
+        var review = Sight.Of(game, "leave");
+        game.Click(review.Point);
+        game.UntilReachable("Button");
+
         var problems = Sight.Of(game, "tab_problems");
         game.Click(problems.Point);
         game.UntilRankMenu();
@@ -174,24 +170,30 @@ internal static class PeerFigures
         game.Until(() => TsumegoGameManager.Instance?.IsPlayerTurn == true);
         var problem = Sight.Of(game, "Hint");
         world.StopServer();
-        return new Sights(carryOn, myTurn, leave, games, list, problems, rank, problem);
+        return new Sights(carryOn, myTurn, leave, games, list, row, review, problems, rank, problem);
     }
 
-    /// <summary>The processor in the stored games and on a problem, then the wakes and the memory in a long game.</summary>
+    /// <summary>The wakes in a game with a running clock, the processor in the stored games and on a problem, and the memory after a long game.</summary>
     private static (double[] Ticks, double Wakes, double Memory) Screens(RealGame real, Sights sights)
     {
         var guide = (Sight sight) => real.Click(sight.UntilIn(real));
-        sights.CarryOn.UntilIn(real);
         guide(sights.CarryOn);
         sights.MyTurn.UntilIn(real);
+        real.Point(new Vector2(-10, -10));
         Thread.Sleep(TimeSpan.FromSeconds(2));
         double wakes = WakesOver(real.Process.Id, Watching);
-        double memory = Tree(real.Process.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
         guide(sights.Leave);
 
         guide(sights.Games);
         sights.List.UntilIn(real);
         double inList = Quiet(real);
+        // A row shows its date as the real clock sees it, unlike the rehearsal's, so it is clicked without a look.
+        real.Click(sights.Row.Point);
+        sights.Review.UntilIn(real);
+        Thread.Sleep(Settling);
+        double memory = Tree(real.Process.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
+        guide(sights.Review);
+
         guide(sights.Problems);
         guide(sights.Rank);
         sights.Problem.UntilIn(real);

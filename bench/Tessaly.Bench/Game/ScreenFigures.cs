@@ -20,7 +20,7 @@ internal static class ScreenFigures
 
     private static List<Figure> Review(TestGame game)
     {
-        LongGame().save(game.World.StoreGame(500) + ".dat");
+        LongGame(300).save(game.World.StoreGame(500) + ".dat");
         game.OpenTab("games");
         Timings opening = new(), repaint = new(), sliding = new();
         for (int round = 0; round < 9; round++)
@@ -124,13 +124,14 @@ internal static class ScreenFigures
         return new("showing a list of 500 stored games, slowest", timings.Percentile(100).TotalMilliseconds, 300, "ms");
     }
 
-    private static GameInfo LongGame()
+    /// <summary>A finished game on 19 lines of random moves.</summary>
+    public static GameInfo LongGame(int moves)
     {
         var finished = TestGames.Finished();
         var game = new GameInfo(19) { Rule = finished.Rule, CountingResult = finished.CountingResult };
         (game.Rule.lineCnt, game.Rule.handicap) = (19, 0);
         var random = new Random(1);
-        while (game.RecordList.Count < 300)
+        while (game.RecordList.Count < moves)
             game.Play(game.RecordList.Count % 2 == 0 ? STONE.black : STONE.white, random.Next(19), random.Next(19));
         return game;
     }

@@ -33,7 +33,7 @@ internal static class WindowFigures
         }
         yield return new("start to a visible window, median", toWindow.Median.TotalSeconds, 0.6, "s");
         yield return new(
-            "start to a usable lobby, embedded server included, median", toLobby.Median.TotalSeconds, 1.5, "s");
+            "start to a usable lobby, embedded server included, median", toLobby.Median.TotalSeconds, 0.5, "s");
 
         using var real = new RealGame(display, world.Folder, Program);
         carryOn.UntilIn(real);
