@@ -16,6 +16,7 @@ public sealed class App : IDisposable
     private readonly Action<Exception> onError;
     private readonly List<Node> visited = [];
     private int lastBusyFrame;
+    private int lastChangedFrame;
 
     /// <param name="onError">Receives what a callback threw; the loop goes on afterwards.</param>
     public App(IDevice device, TimeProvider clock, string dataFolder, Action<Exception> onError)
@@ -80,7 +81,9 @@ public sealed class App : IDisposable
         get
         {
             var frame = TimeSpan.FromSeconds(1.0 / TargetFrameRate);
-            if (Clock.FrameCount - lastBusyFrame < FramesBeforeRest)
+            // A picture that changed by itself, as on a step of the clock, asks for one frame more, which goes on with
+            // what animates in every frame and otherwise finds nothing to do.
+            if (Clock.FrameCount - lastBusyFrame < FramesBeforeRest || Clock.FrameCount == lastChangedFrame)
                 return frame;
             var due = Min(Scheduler.TimeToNextStep(Clock), Preferences.TimeToSave);
             return due is null ? null : due < frame ? frame : due;
@@ -118,8 +121,10 @@ public sealed class App : IDisposable
         Scheduler.RunDue(this, endOfFrame: true);
         Guard(Preferences.SaveIfDue);
 
-        if (hadInput || hadPosts || Tweens.Count > 0 || Renderer.IsDirty || Director.IsLoading)
+        if (hadInput || hadPosts || Tweens.Count > 0 || Director.IsLoading)
             lastBusyFrame = Clock.FrameCount;
+        if (Renderer.IsDirty)
+            lastChangedFrame = Clock.FrameCount;
     });
 
     /// <summary>Repaints what changed since the last call onto a canvas that kept its pixels.</summary>

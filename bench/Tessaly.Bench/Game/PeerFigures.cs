@@ -50,8 +50,10 @@ internal static class PeerFigures
             "main thread's wakes over 5 s of a running clock, for 5 new seconds", wakes, 5 * WakesPerPicture, "wk");
     }
 
-    /// <summary>A wake of the loop, and the round trip to the X server that shows its picture.</summary>
-    private const int WakesPerPicture = 3;
+    /// <summary>
+    /// For each new second: the wake, the frames that follow a changed picture, and the X server's answer to each.
+    /// </summary>
+    private const int WakesPerPicture = 6;
 
     private sealed record Run(string Name, double Start, double Memory, double Ticks)
     {

@@ -12,6 +12,9 @@ public sealed class Preferences
 {
     private static readonly TimeSpan SaveDelay = TimeSpan.FromSeconds(0.5);
 
+    // A frame after the delay saves; the loop wakes for a save alone only when no frame came before this.
+    private static readonly TimeSpan SaveDeadline = TimeSpan.FromSeconds(1);
+
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
@@ -82,9 +85,9 @@ public sealed class Preferences
         unsaved = false;
     }
 
-    /// <summary>Null while nothing waits to be written.</summary>
+    /// <summary>How long the loop may sleep before a pending change must be written; null while nothing waits.</summary>
     internal TimeSpan? TimeToSave =>
-        changedAt is { } since ? Max(SaveDelay - clock.GetElapsedTime(since), TimeSpan.Zero) : null;
+        changedAt is { } since ? Max(SaveDeadline - clock.GetElapsedTime(since), TimeSpan.Zero) : null;
 
     internal void SaveIfDue()
     {

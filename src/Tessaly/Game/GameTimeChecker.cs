@@ -23,6 +23,7 @@ public sealed class GameTimeChecker : Node
     private const int Unset = -1;
     private const int InCountDown = 1;
     private const int AudibleSeconds = 5;
+    private const float WakeMargin = 0.005f;
 
     private readonly GameManager manager;
     private double gameLeftTime;
@@ -118,8 +119,9 @@ public sealed class GameTimeChecker : Node
             manager.PlayCountDownSound();
         }
 
-        // A resting frame loop wakes for a waiting step, which keeps the seconds evenly spaced.
-        await RealSeconds((float)(gameLeftTime - prevSecond + 1));
+        // A resting frame loop wakes for a waiting step, and for nothing else: a hair after the second is due, so that
+        // the frame that it wakes is the one that shows the next second.
+        await RealSeconds((float)(gameLeftTime - prevSecond + 1) + WakeMargin);
     }
 
     private void ShowTime()

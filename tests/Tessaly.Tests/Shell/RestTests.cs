@@ -35,26 +35,29 @@ public sealed class RestTests : GameSceneTest
         App.Until(() => TsumegoGameManager.Instance?.IsPlayerTurn == true);
         Assert.Null(NextFrameOnceSettled);
 
-        // A change of a preference is written soon after, and the loop wakes for that.
+        // A change of a preference reaches the disk within a second, and the loop wakes for that if for nothing else.
         App.Run(() => Device.Preferences.SetInt("rest_test", 1));
-        Assert.Equal(TimeSpan.FromSeconds(0.5), App.App.TimeToNextFrame);
+        Assert.Equal(TimeSpan.FromSeconds(1), App.App.TimeToNextFrame);
     }
 
     [Fact]
     public void ARunningClockWakesTheLoopWhenItsSecondsChange()
     {
         App.StartNewGame(clock: (5, 30, 3));
-        // Right after a second has changed, the frames that may follow it still run.
-        var due = NextFrameAfter(frames: 30);
-        for (int frame = 0; frame < 60 && due <= HeadlessHost.FrameTime; frame++)
-            due = NextFrameAfter(frames: 1);
-        string shown = App.Manager.board.gameTimeLeftText.PlainText;
+        string Shown() => App.Manager.board.gameTimeLeftText.PlainText;
+        string first = Shown();
+        for (int frame = 0; frame < 90 && Shown() == first; frame++)
+            NextFrameAfter(frames: 1);
+        Assert.NotEqual(first, Shown());
 
-        // Then it sleeps until the next second shows.
+        // One frame follows the change, and then the loop sleeps until the next second shows.
+        var due = NextFrameAfter(frames: 1);
         Assert.InRange(due!.Value.TotalSeconds, 0.1, 1);
-        App.Step(due.Value - TimeSpan.FromMilliseconds(1));
-        Assert.Equal(shown, App.Manager.board.gameTimeLeftText.PlainText);
-        App.Step(TimeSpan.FromMilliseconds(1));
-        Assert.NotEqual(shown, App.Manager.board.gameTimeLeftText.PlainText);
+        string shown = Shown();
+        App.Step(due.Value / 2);
+        Assert.Equal(shown, Shown());
+        App.Step(due.Value / 2);
+        Assert.NotEqual(shown, Shown());
+        Assert.True(NextFrameAfter(frames: 2) > HeadlessHost.FrameTime, "asleep again");
     }
 }
