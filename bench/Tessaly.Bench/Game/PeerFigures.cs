@@ -47,7 +47,7 @@ internal static class PeerFigures
         yield return new Figure(
             $"memory after showing a 19 × 19 game of {WholeGame} moves, engine aside", memory, qgo.Memory, "MB").Against("qGo");
         yield return new Figure(
-            "main thread's wakes over 5 s of a running clock, for 5 new seconds", wakes, 5 * WakesPerPicture, "wk");
+            "main thread wakes over 5 s of a running clock", wakes, 5 * WakesPerPicture, "wk");
     }
 
     /// <summary>
