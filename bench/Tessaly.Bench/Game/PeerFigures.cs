@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using SkiaSharp;
 using Tessaly.Foundation;
+using Tessaly.Foundation.Options;
 using Tessaly.Game;
 using Tessaly.Tests.Shell;
 using Tessaly.Tests.Support;
@@ -145,6 +146,13 @@ internal static class PeerFigures
     private static Sights Rehearse(TestWorld world, (int Width, int Height) size)
     {
         using var game = world.Launch(size.Width, size.Height).EnterLobby();
+
+        // With one-click moves the turn's stone does not blink, so that the running clock is all that wakes the game.
+        game.Run(() =>
+        {
+            SaveData.TouchDropEnable = true;
+            SaveData.SaveOption();
+        });
         game.StartNewGame(19, clock: (20, 30, 3));
         game.Play("D4 Q16 C16");
         var myTurn = Sight.Of(game, "end_counting");

@@ -1,3 +1,4 @@
+using Tessaly.Foundation.Options;
 using Tessaly.Platform.Headless;
 using Tessaly.Tests.Game;
 using Tessaly.Tests.Support;
@@ -43,6 +44,12 @@ public sealed class RestTests : GameSceneTest
     [Fact]
     public void ARunningClockWakesTheLoopWhenItsSecondsChange()
     {
+        // With one-click moves the turn's stone does not blink, so the clock's seconds are all that change.
+        App.Run(() =>
+        {
+            SaveData.TouchDropEnable = true;
+            SaveData.SaveOption();
+        });
         App.StartNewGame(clock: (5, 30, 3));
         string Shown() => App.Manager.board.gameTimeLeftText.PlainText;
         string first = Shown();
@@ -59,5 +66,31 @@ public sealed class RestTests : GameSceneTest
         App.Step(due.Value / 2);
         Assert.NotEqual(shown, Shown());
         Assert.True(NextFrameAfter(frames: 2) > HeadlessHost.FrameTime, "asleep again");
+    }
+
+    [Fact]
+    public void TheTurnsStoneBlinksOnThroughItsRestsWhileTheLoopSleeps()
+    {
+        App.StartNewGame();
+        App.UntilState(Tessaly.Game.GameManager.STATE_PLAYER_TURN);
+
+        // The loop goes on as a window's does: it sleeps for as long as the game lets it, and only then runs a frame.
+        var faded = new List<float>();
+        int frames = 0;
+        for (var elapsed = TimeSpan.Zero; elapsed < TimeSpan.FromSeconds(6); frames++)
+        {
+            var due = App.App.TimeToNextFrame;
+            Assert.True(due is not null, "The loop would sleep for good while the stone blinks.");
+            App.Step(due.Value);
+            App.Paint();
+            elapsed += due.Value;
+            float alpha = App.Manager.board.turnImg.Color.A;
+            if (alpha < 0.6f && (faded.Count == 0 || elapsed.TotalSeconds - faded[^1] > 1))
+                faded.Add((float)elapsed.TotalSeconds);
+        }
+
+        Assert.Equal(3, faded.Count);
+        Assert.InRange(faded[2] - faded[1], 1.9, 2.1);
+        Assert.True(frames < 6 * 60 * 0.6, $"{frames} frames: the loop never rests");
     }
 }

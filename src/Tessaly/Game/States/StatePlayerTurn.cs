@@ -114,8 +114,8 @@ public sealed class StatePlayerTurn : TurnState
         }
         else if (!SaveData.TouchDropEnable)
         {
-            // The turn marker rests while the player thinks, so that a waiting screen stays still.
             MovePreview();
+            Blink();
         }
         else if (handleMouse.CanDropStone() && PointUnderPointer() is { } point)
         {

@@ -7,7 +7,7 @@ namespace Tessaly.Game.States;
 /// <summary>One side's turn, which the drop button shows as that side's stone.</summary>
 public abstract class TurnState : GameState
 {
-    private float time;
+    private readonly TurnBlink blink = new();
 
     /// <summary>The colour of the side whose turn this is.</summary>
     protected abstract STONE myStone { get; }
@@ -19,5 +19,5 @@ public abstract class TurnState : GameState
         Manager.ChangeDropButton(myStone, Words.Of(textKey));
     }
 
-    protected void Blink() => TurnBlink.Advance(Board.turnImg, ref time);
+    protected void Blink() => blink.Advance(this, Board.turnImg);
 }

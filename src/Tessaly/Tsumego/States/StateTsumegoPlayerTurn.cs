@@ -12,6 +12,7 @@ public sealed class StateTsumegoPlayerTurn : TsumegoState
     private int shadow_x_idx = -1;
     private int shadow_y_idx = -1;
     private STONE myStone;
+    private readonly TurnBlink blink = new();
 
     /// <summary>A release on the board plays at once. Switched off, the pointer only moves a preview.</summary>
     public bool touchDropEnable { get; set; } = true;
@@ -59,5 +60,6 @@ public sealed class StateTsumegoPlayerTurn : TsumegoState
         handleMouse.processInput();
         if (handleMouse.allowMouseInput && ConnManager.Instance.hasLogon() && ChoosePointUnderPointer())
             Board.DrawShadowStoneOnBadukIndex(myStone, true, shadow_x_idx, shadow_y_idx);
+        blink.Advance(this, Board.turnImg);
     }
 }
