@@ -29,7 +29,8 @@ public static partial class ResultWording
         float lead = player == STONE.white ? WhiteLead(count) : -WhiteLead(count);
         float unsure = count.blackStrong + count.whiteStrong;
         float blackShare = count.blackStrong / unsure * 100;
-        float share = unsure <= 0 ? 0 : player == STONE.black ? blackShare : 100 - blackShare;
+        // Rounded as it is shown, so that a share shown as 50% reads as an even split.
+        float share = unsure <= 0 ? 0 : MathF.Round(player == STONE.black ? blackShare : 100 - blackShare, 1, MidpointRounding.AwayFromZero);
 
         string sure = lead == 0
             ? Words.Of("estimate_level")

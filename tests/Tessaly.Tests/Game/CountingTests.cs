@@ -58,6 +58,8 @@ public sealed class CountingTests : GameSceneTest
         [
             (0, 0, STONE.white, "nothing is left open."),
             (2, 2, STONE.black, "the open area is split evenly (50% each way)."),
+            (1000.5f, 1000, STONE.black, "the open area is split evenly (50% each way)."),
+            (1000.5f, 1000, STONE.white, "the open area is split evenly (50% each way)."),
             (0, 3, STONE.black, "only 0% of the open area leans your way."),
             (1, 3, STONE.white, "75% of the open area leans your way."),
         ];
