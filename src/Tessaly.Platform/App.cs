@@ -17,6 +17,8 @@ public sealed class App : IDisposable
     private readonly List<Node> visited = [];
     private int lastBusyFrame;
     private int lastChangedFrame;
+    private int changesAfterLastFrame;
+    private int enablingsAfterLastFrame;
 
     /// <param name="onError">Receives what a callback threw; the loop goes on afterwards.</param>
     public App(IDevice device, TimeProvider clock, string dataFolder, Action<Exception> onError)
@@ -72,6 +74,9 @@ public sealed class App : IDisposable
 
     internal List<Tween> Tweens { get; } = [];
 
+    /// <summary>Counts the nodes that have become active; a new one gets its first update in a later frame.</summary>
+    internal int Enablings { get; set; }
+
     /// <summary>
     /// How long the host may sleep before the next frame, unless input or a posted callback wakes it; null when
     /// nothing is due at all, so that a still screen costs nothing until something happens.
@@ -81,8 +86,8 @@ public sealed class App : IDisposable
         get
         {
             var frame = TimeSpan.FromSeconds(1.0 / TargetFrameRate);
-            // A picture that changed by itself, as on a step of the clock, asks for one frame more, which goes on with
-            // what animates in every frame and otherwise finds nothing to do.
+            // A picture that changed in the frame's updates asks for one frame more, which goes on with what animates
+            // in every frame; a change made by a waited step, such as the clock's next second, does not.
             if (Clock.FrameCount - lastBusyFrame < FramesBeforeRest || Clock.FrameCount == lastChangedFrame)
                 return frame;
             var due = Min(Scheduler.TimeToNextStep(Clock), Preferences.TimeToSave);
@@ -110,21 +115,30 @@ public sealed class App : IDisposable
 
         ForEachActive(node => node.StartOnce());
         ForEachActive(node => node.Update());
+        int beforeSteps = Renderer.Changes;
         Scheduler.RunDue(this, endOfFrame: false);
+        int byDueSteps = Renderer.Changes - beforeSteps;
         foreach (var tween in Tweens.ToArray())
             Guard(tween.Advance);
         Tweens.RemoveAll(tween => !tween.IsActive);
 
         ForEachActive(node => node.StartOnce());
         ForEachActive(node => node.LateUpdate());
+        int beforeSettling = Renderer.Changes;
         Guard(Renderer.SettleLayout);
+        int bySettling = Renderer.Changes - beforeSettling;
         Scheduler.RunDue(this, endOfFrame: true);
         Guard(Preferences.SaveIfDue);
 
         if (hadInput || hadPosts || Tweens.Count > 0 || Director.IsLoading)
             lastBusyFrame = Clock.FrameCount;
-        if (Renderer.IsDirty)
+
+        // What a due step changed, and the layout that follows from it, is shown in this frame and animates nothing,
+        // unless the step woke a node, whose first update is yet to come.
+        int byUpdates = Renderer.Changes - changesAfterLastFrame - byDueSteps - bySettling;
+        if (byUpdates > 0 || Enablings != enablingsAfterLastFrame)
             lastChangedFrame = Clock.FrameCount;
+        (changesAfterLastFrame, enablingsAfterLastFrame) = (Renderer.Changes, Enablings);
     });
 
     /// <summary>Repaints what changed since the last call onto a canvas that kept its pixels.</summary>

@@ -160,7 +160,9 @@ public partial class Node : IEnumerable<Node>
         if (enabled == IsActiveInScene)
             return;
         IsActiveInScene = enabled;
-        if (!enabled)
+        if (enabled)
+            App.Current.Enablings++;
+        else
             StopSteps();
         App.Current.Guard(enabled ? OnEnable : OnDisable);
         foreach (var child in children.ToArray())

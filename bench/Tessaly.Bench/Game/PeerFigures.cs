@@ -52,7 +52,7 @@ internal static class PeerFigures
     }
 
     /// <summary>
-    /// For each new second: the wake, the frames that follow a changed picture, and the X server's answer to each.
+    /// For each new second: the wake, its one frame, and the X server's answers.
     /// </summary>
     private const int WakesPerPicture = 6;
 

@@ -28,8 +28,13 @@ internal sealed partial class Renderer
         {
             field = value;
             needsSettling |= value;
+            if (value)
+                Changes++;
         }
     } = true;
+
+    /// <summary>How often the picture has been marked as changed.</summary>
+    public int Changes { get; private set; }
 
     /// <summary>Lays every canvas out and tells the widgets that moved.</summary>
     public void SettleLayout()

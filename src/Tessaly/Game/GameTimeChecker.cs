@@ -32,6 +32,7 @@ public sealed class GameTimeChecker : Node
     private int countDownLeftCount;
     private int prevSecond;
     private bool paused;
+    private bool showing;
 
     public GameTimeChecker(GameManager manager)
     {
@@ -44,6 +45,8 @@ public sealed class GameTimeChecker : Node
     private static Preferences Store => Device.Preferences;
 
     private int WholeSecondsLeft => (int)Math.Ceiling(gameLeftTime);
+
+    private bool Runs => !paused && countDownTime > 0 && !manager.KeepsPlayerWaiting;
 
     public void ShowStoredTime()
     {
@@ -66,6 +69,7 @@ public sealed class GameTimeChecker : Node
 
         // The link may have gone down, or come back, while the clock was not listening.
         paused = !ConnManager.Instance.hasLogon();
+        showing = false;
         InitManager.Instance.ConnEvent += OnConnEvent;
     }
 
@@ -78,7 +82,7 @@ public sealed class GameTimeChecker : Node
 
     protected override void OnUpdate()
     {
-        if (paused || countDownTime <= 0 || manager.KeepsPlayerWaiting)
+        if (!Runs)
             return;
 
         gameLeftTime = Math.Max(gameLeftTime - Time.UnscaledDelta, 0);
@@ -87,8 +91,8 @@ public sealed class GameTimeChecker : Node
             RunOut();
             return;
         }
-        if (WholeSecondsLeft != prevSecond)
-            Tick().Forget();
+        if (!showing)
+            ShowEachSecond().Forget();
     }
 
     private void ReadStoredTime()
@@ -108,7 +112,23 @@ public sealed class GameTimeChecker : Node
         paused = !connected;
     }
 
-    private async Task Tick()
+    /// <summary>
+    /// Shows each new second from a step that wakes for it, a hair after it is due, so that a resting frame loop wakes
+    /// for the clock's seconds and for nothing else. It ends when the clock stands, and the next update begins it again.
+    /// </summary>
+    private async Task ShowEachSecond()
+    {
+        showing = true;
+        while (Runs)
+        {
+            if (WholeSecondsLeft != prevSecond)
+                ShowSecond();
+            await RealSeconds((float)(gameLeftTime - WholeSecondsLeft + 1) + WakeMargin);
+        }
+        showing = false;
+    }
+
+    private void ShowSecond()
     {
         prevSecond = WholeSecondsLeft;
         ShowTime();
@@ -118,10 +138,6 @@ public sealed class GameTimeChecker : Node
             MyDebug.Log($"{gameLeftTime}, {prevSecond}");
             manager.PlayCountDownSound();
         }
-
-        // A resting frame loop wakes for a waiting step, and for nothing else: a hair after the second is due, so that
-        // the frame that it wakes is the one that shows the next second.
-        await RealSeconds((float)(gameLeftTime - prevSecond + 1) + WakeMargin);
     }
 
     private void ShowTime()

@@ -44,28 +44,36 @@ public sealed class RestTests : GameSceneTest
     [Fact]
     public void ARunningClockWakesTheLoopWhenItsSecondsChange()
     {
-        // With one-click moves the turn's stone does not blink, so the clock's seconds are all that change.
-        App.Run(() =>
-        {
-            SaveData.TouchDropEnable = true;
-            SaveData.SaveOption();
-        });
-        App.StartNewGame(clock: (5, 30, 3));
-        string Shown() => App.Manager.board.gameTimeLeftText.PlainText;
-        string first = Shown();
-        for (int frame = 0; frame < 90 && Shown() == first; frame++)
+        StartTimedGameWithOneClickMoves();
+        string first = ClockShows;
+        for (int frame = 0; frame < 90 && ClockShows == first; frame++)
             NextFrameAfter(frames: 1);
-        Assert.NotEqual(first, Shown());
+        Assert.NotEqual(first, ClockShows);
 
-        // One frame follows the change, and then the loop sleeps until the next second shows.
-        var due = NextFrameAfter(frames: 1);
-        Assert.InRange(due!.Value.TotalSeconds, 0.1, 1);
-        string shown = Shown();
+        // No frame follows the change: the loop sleeps at once until the next second shows.
+        var due = App.App.TimeToNextFrame;
+        Assert.InRange(due!.Value.TotalSeconds, 0.9, 1.01);
+        string shown = ClockShows;
         App.Step(due.Value / 2);
-        Assert.Equal(shown, Shown());
+        Assert.Equal(shown, ClockShows);
         App.Step(due.Value / 2);
-        Assert.NotEqual(shown, Shown());
+        Assert.NotEqual(shown, ClockShows);
         Assert.True(NextFrameAfter(frames: 2) > HeadlessHost.FrameTime, "asleep again");
+    }
+
+    [Fact]
+    public void AClockThatStoodForAnAdvertRunsOnByItselfOnceItCloses()
+    {
+        StartTimedGameWithOneClickMoves();
+        App.Step(TimeSpan.FromSeconds(10.5));
+        App.Click("mid_counting");
+        App.ClickText("by_using_ad");
+        App.WatchAdvert();
+        ClosePopup("open_none");
+        string shown = ClockShows;
+
+        SleepAsAWindowDoes(TimeSpan.FromSeconds(3), "the clock stopped");
+        Assert.NotEqual(shown, ClockShows);
     }
 
     [Fact]
@@ -74,23 +82,49 @@ public sealed class RestTests : GameSceneTest
         App.StartNewGame();
         App.UntilState(Tessaly.Game.GameManager.STATE_PLAYER_TURN);
 
-        // The loop goes on as a window's does: it sleeps for as long as the game lets it, and only then runs a frame.
         var faded = new List<float>();
-        int frames = 0;
-        for (var elapsed = TimeSpan.Zero; elapsed < TimeSpan.FromSeconds(6); frames++)
+        int frames = SleepAsAWindowDoes(TimeSpan.FromSeconds(6), "the stone stopped blinking", elapsed =>
         {
-            var due = App.App.TimeToNextFrame;
-            Assert.True(due is not null, "The loop would sleep for good while the stone blinks.");
-            App.Step(due.Value);
-            App.Paint();
-            elapsed += due.Value;
             float alpha = App.Manager.board.turnImg.Color.A;
             if (alpha < 0.6f && (faded.Count == 0 || elapsed.TotalSeconds - faded[^1] > 1))
                 faded.Add((float)elapsed.TotalSeconds);
-        }
+        });
 
         Assert.Equal(3, faded.Count);
         Assert.InRange(faded[2] - faded[1], 1.9, 2.1);
         Assert.True(frames < 6 * 60 * 0.6, $"{frames} frames: the loop never rests");
+    }
+
+    private string ClockShows => App.Manager.board.gameTimeLeftText.PlainText;
+
+    /// <summary>With one-click moves the turn's stone does not blink, so the clock's seconds are all that change.</summary>
+    private void StartTimedGameWithOneClickMoves()
+    {
+        App.Run(() =>
+        {
+            SaveData.TouchDropEnable = true;
+            SaveData.SaveOption();
+        });
+        App.StartNewGame(clock: (5, 30, 3));
+    }
+
+    /// <summary>
+    /// Nobody touches the window, and the loop goes on as a window's does: it sleeps for as long as the game lets it,
+    /// and only then runs and paints a frame.
+    /// </summary>
+    /// <returns>The frames that ran.</returns>
+    private int SleepAsAWindowDoes(TimeSpan span, string ifItSleepsForGood, Action<TimeSpan>? afterEachFrame = null)
+    {
+        int frames = 0;
+        for (var elapsed = TimeSpan.Zero; elapsed < span; frames++)
+        {
+            var due = App.App.TimeToNextFrame;
+            Assert.True(due is not null, $"The loop would sleep for good: {ifItSleepsForGood}.");
+            App.Step(due.Value);
+            App.Paint();
+            elapsed += due.Value;
+            afterEachFrame?.Invoke(elapsed);
+        }
+        return frames;
     }
 }
