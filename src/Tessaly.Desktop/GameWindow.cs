@@ -9,6 +9,7 @@ internal sealed unsafe class GameWindow : IDisposable
 {
     private const int TitleBarAllowance = 48;
     private const int IconPixels = 128;
+    private const string AllCategories = "LC_ALL";
 
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
@@ -101,12 +102,37 @@ internal sealed unsafe class GameWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
 
         // With no display SDL would settle for a driver that draws nowhere.
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
+        if (!StartVideoInPlainLocale() || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
             throw new NoWindowException("no display was found.");
 
         // These two can show plain memory, which spares loading a graphics driver.
         if (SDL_GetCurrentVideoDriver() is "x11" or "windows")
             SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
+    }
+
+    /// <summary>
+    /// Starts the video with the C library's plain locale in the process's environment, and then puts the player's
+    /// back. On X11 SDL opens the input method in the locale that the environment names, and in a UTF-8 locale that
+    /// means reading the whole compose table, a good part of the time to the first picture. Nothing is ever typed into
+    /// this window, so the plain input method serves. SDL's own copy of the environment, from which it later reads the
+    /// player's languages, is taken before the change and keeps them.
+    /// </summary>
+    private static bool StartVideoInPlainLocale()
+    {
+        SDL_GetEnvironment();
+        string? chosen = SDL_getenv_unsafe(AllCategories);
+        SDL_setenv_unsafe(AllCategories, "C", 1);
+        try
+        {
+            return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
+        }
+        finally
+        {
+            if (chosen is null)
+                SDL_unsetenv_unsafe(AllCategories);
+            else
+                SDL_setenv_unsafe(AllCategories, chosen, 1);
+        }
     }
 
     private static (int Width, int Height) OpeningSize(Func<int, int> chooseWidth)

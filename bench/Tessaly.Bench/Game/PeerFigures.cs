@@ -79,10 +79,12 @@ internal static class PeerFigures
         Directory.CreateDirectory(home);
         var start = new ProcessStartInfo(File.Exists("/usr/games/" + command) ? "/usr/games/" + command : command)
         {
-            Environment = { ["DISPLAY"] = display.Name, ["HOME"] = home },
+            // In the locale that the game starts in, so that both pay the same for it.
+            Environment = { ["DISPLAY"] = display.Name, ["HOME"] = home, ["LANG"] = RealGame.Locale },
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        start.Environment.Remove("LANGUAGE");
         var watch = Stopwatch.StartNew();
         using var program = Process.Start(start)!;
         program.BeginErrorReadLine();

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 
@@ -34,7 +35,13 @@ public static class Device
     public static string PlatformName =>
         OperatingSystem.IsWindows() ? "windows" : OperatingSystem.IsMacOS() ? "macos" : "linux";
 
-    public static string AppVersion { get; } = typeof(Device).Assembly.GetName().Version!.ToString(3);
+    /// <summary>The first three parts of the version.</summary>
+    /// <remarks>
+    /// Cut from the text of its attribute: the assembly's name, or parsing a number, would load the culture data, which
+    /// the first picture does without.
+    /// </remarks>
+    public static string AppVersion { get; } = string.Join('.',
+        typeof(Device).Assembly.GetCustomAttribute<AssemblyFileVersionAttribute>()!.Version.Split('.').Take(3));
 
     public static string Locale => App.Current.Device.Locale;
 

@@ -21,6 +21,8 @@ public sealed class GreetingTests
             """);
         server.Game.UntilLogon();
 
+        // The greeting names the game's version in three parts, as the server compares them.
+        Assert.Equal(typeof(Device).Assembly.GetName().Version!.ToString(3), Device.AppVersion);
         Assert.Equal(
             $$"""{"deviceId":"{{Device.UniqueId}}","dev":"{{Device.PlatformName}}","model":"Headless","""
             + $$""" "version":"{{Device.AppVersion}}","locale":"en-US"}""".TrimStart(),

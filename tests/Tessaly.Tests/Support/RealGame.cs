@@ -8,6 +8,9 @@ namespace Tessaly.Tests.Support;
 /// <summary>The real program, with its own server and engine, in a window on a <see cref="VirtualDisplay"/>.</summary>
 public sealed class RealGame : IDisposable
 {
+    /// <summary>The locale that the program starts in, whatever the machine's.</summary>
+    public const string Locale = "en_US.UTF-8";
+
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     private readonly VirtualDisplay display;
@@ -45,7 +48,7 @@ public sealed class RealGame : IDisposable
         foreach (string name in settings.Concat(["DISPLAY", "WAYLAND_DISPLAY", "LANGUAGE"]))
             start.Environment.Remove(name);
         start.Environment["TESSALY_DATA_DIR"] = dataFolder;
-        start.Environment["LANG"] = "en_US.UTF-8";
+        start.Environment["LANG"] = Locale;
         start.Environment["SDL_VIDEO_DRIVER"] = "x11";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         if (displayName is not null)
