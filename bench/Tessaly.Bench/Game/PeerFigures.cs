@@ -213,12 +213,15 @@ internal static class PeerFigures
         return ([inList, onProblem], wakes, memory);
     }
 
-    /// <summary>Moves the mouse off the window, lets the screen settle and counts what the next seconds cost.</summary>
+    /// <summary>
+    /// Moves the mouse off the window, lets the screen settle and counts what the next seconds cost: the median of
+    /// <see cref="Runs"/> spans, as the first screen's figure is the median of as many starts.
+    /// </summary>
     private static double Quiet(RealGame real)
     {
         real.Point(new Vector2(-10, -10));
         Thread.Sleep(TimeSpan.FromSeconds(2));
-        return TicksOver(real.Process.Id, Watching);
+        return Enumerable.Range(0, Runs).Select(_ => TicksOver(real.Process.Id, Watching)).Order().ElementAt(Runs / 2);
     }
 
     private static double TicksOver(int id, TimeSpan span)
