@@ -7,6 +7,8 @@ internal sealed class MainThreadContext(Action wakeLoop) : SynchronizationContex
 {
     private readonly ConcurrentQueue<Action> posted = new();
 
+    public bool HasPosts => !posted.IsEmpty;
+
     public override void Post(SendOrPostCallback d, object? state)
     {
         posted.Enqueue(() => d(state));

@@ -77,13 +77,29 @@ public partial class HeadlessHost : IDisposable
         long began = Stopwatch.GetTimestamp();
         for (int frame = 0; !condition(); frame++)
         {
-            if (Stopwatch.GetElapsedTime(began) > Patience)
-                throw new TimeoutException($"Never happened: {what}\nOn screen: {string.Join(" | ", VisibleTexts())}");
+            CheckPatience(began, what);
 
             // What takes this long waits for another thread, and the clock should not run away meanwhile.
             if (HoldClockWhile() || frame > UnpacedFrames)
                 Device.WaitForWake(FrameTime);
             Step();
+        }
+    }
+
+    /// <summary>
+    /// Rests as a window's loop does until another thread posts a callback, then runs one frame of the given length,
+    /// in which that callback arrives; until the condition holds, or fails after a minute of real time.
+    /// </summary>
+    public void StepWhenPosted(TimeSpan frame, Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string what = "")
+    {
+        long began = Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            CheckPatience(began, what);
+            if (App.Context.HasPosts)
+                Step(frame);
+            else
+                Device.WaitForWake(FrameTime);
         }
     }
 
@@ -134,6 +150,12 @@ public partial class HeadlessHost : IDisposable
         surface.Dispose();
         GC.SuppressFinalize(this);
         ThrowErrors();
+    }
+
+    private void CheckPatience(long began, string what)
+    {
+        if (Stopwatch.GetElapsedTime(began) > Patience)
+            throw new TimeoutException($"Never happened: {what}\nOn screen: {string.Join(" | ", VisibleTexts())}");
     }
 
     private void SetSize(int width, int height)

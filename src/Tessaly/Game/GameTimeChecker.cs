@@ -33,6 +33,7 @@ public sealed class GameTimeChecker : Node
     private int prevSecond;
     private bool paused;
     private bool showing;
+    private bool ranLastFrame;
 
     public GameTimeChecker(GameManager manager)
     {
@@ -69,7 +70,7 @@ public sealed class GameTimeChecker : Node
 
         // The link may have gone down, or come back, while the clock was not listening.
         paused = !ConnManager.Instance.hasLogon();
-        showing = false;
+        (showing, ranLastFrame) = (false, false);
         InitManager.Instance.ConnEvent += OnConnEvent;
     }
 
@@ -82,10 +83,15 @@ public sealed class GameTimeChecker : Node
 
     protected override void OnUpdate()
     {
+        // The frame in which the clock starts, or stands no more, follows a rest in which the player's time did not
+        // run: the engine thought, an advert played or the link was down. Only the frames after it are the player's.
+        bool charged = ranLastFrame;
+        ranLastFrame = Runs;
         if (!Runs)
             return;
 
-        gameLeftTime = Math.Max(gameLeftTime - Time.UnscaledDelta, 0);
+        if (charged)
+            gameLeftTime = Math.Max(gameLeftTime - Time.UnscaledDelta, 0);
         if (gameLeftTime == 0 && !TryBeginPeriod())
         {
             RunOut();

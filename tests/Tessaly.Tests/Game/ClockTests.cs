@@ -1,6 +1,7 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Game;
+using Tessaly.Platform;
 using Tessaly.Rules;
 using Tessaly.Tests.Rules;
 using static Tessaly.Game.GameManager;
@@ -185,6 +186,36 @@ public sealed class ClockTests : GameSceneTest
         string result = ReadPopup();
         Assert.NotEqual(ResultWording.LostOnTime, OnlyStoredGame().Meta.blackScore);
         Assert.DoesNotContain(Words.Format("timeover_win", ""), result);
+    }
+
+    [Theory]
+    [InlineData("the engine's answer")]
+    [InlineData("the advert's close")]
+    public void The_rest_before_the_frame_in_which_the_clock_runs_again_is_not_the_players(string arriving)
+    {
+        App.StartNewGame(clock: (5, 30, 3));
+        var longFrame = TimeSpan.FromSeconds(2);
+        if (arriving == "the engine's answer")
+        {
+            AskInVain(() => App.Drop("E5"));
+            Engine.Release();
+            App.StepWhenPosted(longFrame, () => App.State == STATE_PLAYER_TURN);
+            App.Step(10);
+            Assert.Equal("05:00 30s x3", Clock);
+            return;
+        }
+
+        Think(10);
+        App.Click("mid_counting");
+        App.ClickText("by_using_ad");
+        App.Until(() => App.Advert is not null);
+        var collect = App.UntilReachable(Words.Of("ad_collect")).ScreenRect.Center;
+        App.Send(new InputEvent.MouseButton(collect, Down: true));
+        App.App.Enqueue(new InputEvent.MouseButton(collect, Down: false));
+        App.Step(longFrame);
+        Assert.Null(App.Advert);
+        ClosePopup("open_none");
+        Assert.Equal("04:50 30s x3", Clock);
     }
 
     private void Think(params double[] stretches) =>
