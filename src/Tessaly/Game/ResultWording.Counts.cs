@@ -22,7 +22,8 @@ public static partial class ResultWording
 
     /// <summary>
     /// Both sides' sure points and what more leans their way, and on a third line how the player stands on the
-    /// sure points and what share of the open area leans the player's way.
+    /// sure points and what share of the open area leans the player's way; last, how the player stands in all, with
+    /// the likely points added to each side's sure total.
     /// </summary>
     public static string Estimate(GameCountingResult count, STONE player)
     {
@@ -39,11 +40,21 @@ public static partial class ResultWording
         string open = unsure <= 0
             ? Words.Of("open_none")
             : Words.Format(share > 50 ? "open_yours" : share < 50 ? "open_theirs" : "open_even", percent);
+        // Added up from the likely points as shown, so that the balance is the sum of the numbers above it.
+        float likelyLead = Tenths(count.whiteStrong) - Tenths(count.blackStrong);
+        float balance = MathF.Round(
+            player == STONE.white ? WhiteLead(count) + likelyLead : -WhiteLead(count) - likelyLead,
+            1,
+            MidpointRounding.AwayFromZero);
+        string inAll = balance == 0
+            ? Words.Of("estimate_all_even")
+            : Words.Format(balance > 0 ? "estimate_all_ahead" : "estimate_all_behind", Points(Math.Abs(balance)));
         return string.Join(
             '\n',
             SideLine(STONE.black, count, sure: true) + Likely(count.blackStrong),
             SideLine(STONE.white, count, sure: true) + Likely(count.whiteStrong),
-            Words.Format("estimate_standing", sure, open));
+            Words.Format("estimate_standing", sure, open),
+            inAll);
     }
 
     private static float WhiteLead(GameCountingResult count) =>
@@ -67,7 +78,11 @@ public static partial class ResultWording
 
     // Left out when it rounds to nothing.
     private static string Likely(float strong) =>
-        strong.ToString("0.#", CultureInfo.InvariantCulture) is var shown and not "0" ? Words.Format("likely_part", shown) : "";
+        Shown(strong) is var shown and not "0" ? Words.Format("likely_part", shown) : "";
+
+    private static string Shown(float strong) => strong.ToString("0.#", CultureInfo.InvariantCulture);
+
+    private static float Tenths(float strong) => float.Parse(Shown(strong), CultureInfo.InvariantCulture);
 
     private static string Number(float number) => number.ToString(CultureInfo.InvariantCulture);
 }

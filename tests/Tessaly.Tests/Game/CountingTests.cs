@@ -34,7 +34,8 @@ public sealed class CountingTests : GameSceneTest
         Assert.Equal(5, Dots);
         Assert.Equal(
             "Black: 3 + 1 captured = 4 sure, +0.5 likely\nWhite: 1 + 6.5 komi = 7.5 sure, +0.1 likely\n"
-            + "On sure points you trail by 3.5 points; 83.3% of the open area leans your way.",
+            + "On sure points you trail by 3.5 points; 83.3% of the open area leans your way.\n"
+            + "In all, you are about 3.1 points behind.",
             ReadPopup());
         Assert.Equal((STATE_PLAYER_TURN, 0), (App.State, Dots));
 
@@ -66,11 +67,36 @@ public sealed class CountingTests : GameSceneTest
         foreach (var (black, white, player, words) in cases)
         {
             var count = new GameCountingResult { blackStrong = black, whiteStrong = white };
-            Assert.EndsWith("\nOn sure points you are level; " + words, ResultWording.Estimate(count, player));
+            Assert.Contains("\nOn sure points you are level; " + words + "\n", ResultWording.Estimate(count, player));
         }
         Assert.Equal(
             "Black: 1 point\nWhite: 1 point\nDraw",
             ResultWording.FinalCount(new() { blackScore = 1, whiteScore = 1 }, STONE.black));
+    }
+
+    /// <summary>
+    /// The last line adds the likely points to each side's sure total, as they are shown, so that the player can
+    /// check it against the lines above.
+    /// </summary>
+    [Fact]
+    public void The_estimate_ends_with_where_the_player_stands_in_all()
+    {
+        App.Step();
+        (GameCountingResult Count, STONE Player, string Words)[] cases =
+        [
+            (Counts[3].Count, STONE.black, "you are about 2.6 points behind."),
+            (Counts[3].Count, STONE.white, "you are about 2.6 points ahead."),
+            // Behind on sure points, ahead in all.
+            (new() { blackScore = 5, komi = 6.5f, blackStrong = 3.2f, whiteStrong = 0 }, STONE.black, "you are about 1.7 points ahead."),
+            (new() { blackScore = 1, whiteScore = 3, whiteAcquiredStoneCnt = 2, whiteStrong = 1.04f }, STONE.white, "you are about 5 points ahead."),
+            (new() { blackScore = 2, whiteScore = 1, blackStrong = 1.5f, whiteStrong = 1.5f }, STONE.white, "you are about 1 point behind."),
+            (new() { blackScore = 10, whiteScore = 3, komi = 6.5f, blackStrong = 1, whiteStrong = 1.5f }, STONE.black, "it is about even."),
+            // 0.08 ahead unrounded, but the lines show 1 sure point for Black against 1 likely point for White.
+            (new() { blackScore = 1, blackStrong = 0.04f, whiteStrong = 0.96f }, STONE.black, "it is about even."),
+            (new() { blackScore = 7 }, STONE.white, "you are about 7 points behind."),
+        ];
+        Assert.All(cases, @case =>
+            Assert.EndsWith("\nIn all, " + @case.Words, ResultWording.Estimate(@case.Count, @case.Player)));
     }
 
     /// <summary>
@@ -93,12 +119,14 @@ public sealed class CountingTests : GameSceneTest
         Assert.Equal(final, ResultWording.FinalCount(count, player));
     }
 
-    // 0: captures and komi; 1: sure points behind while the open area leans the player's way; 2: half a point.
+    // 0: captures and komi; 1: sure points behind while the open area leans the player's way; 2: half a point;
+    // 3: early in a game on 19 × 19, far behind on sure points and close in all.
     private static readonly (GameCountingResult Count, STONE Player)[] Counts =
     [
         (new() { blackScore = 3, whiteScore = 1, blackAcquiredStoneCnt = 1, komi = 6.5f, blackStrong = 0.5f, whiteStrong = 0.1f }, STONE.black),
         (new() { blackScore = 30, whiteScore = 12, komi = 6.5f, blackStrong = 1.5f, whiteStrong = 8.5f }, STONE.white),
         (new() { blackScore = 8, whiteScore = 1, komi = 6.5f }, STONE.black),
+        (new() { whiteScore = 9, komi = 6.5f, blackStrong = 32.34f, whiteStrong = 19.38f }, STONE.black),
     ];
 
     public static TheoryData<SystemLanguage, int, string, string> Wordings => new()
@@ -106,56 +134,73 @@ public sealed class CountingTests : GameSceneTest
         {
             SystemLanguage.English, 1,
             "Black: 30 sure, +1.5 likely\nWhite: 12 + 6.5 komi = 18.5 sure, +8.5 likely\n"
-                + "On sure points you trail by 11.5 points; 85% of the open area leans your way.",
+                + "On sure points you trail by 11.5 points; 85% of the open area leans your way.\n"
+                + "In all, you are about 4.5 points behind.",
             "Black: 30 points\nWhite: 12 + 6.5 komi = 18.5 points\nEngine (Black) won by 11.5 points"
         },
         {
             SystemLanguage.English, 2,
-            "Black: 8 sure\nWhite: 1 + 6.5 komi = 7.5 sure\nOn sure points you lead by 0.5 points; nothing is left open.",
+            "Black: 8 sure\nWhite: 1 + 6.5 komi = 7.5 sure\nOn sure points you lead by 0.5 points; nothing is left open.\n"
+                + "In all, you are about 0.5 points ahead.",
             "Black: 8 points\nWhite: 1 + 6.5 komi = 7.5 points\nYou (Black) won by 0.5 points"
         },
         {
             SystemLanguage.Japanese, 0,
             "黒：確定地3目＋アゲハマ1＝4目、見込み＋0.5目\n白：確定地1目＋コミ6目半＝7目半、見込み＋0.1目\n"
-                + "確定地では3目半足りません。未確定の所の83.3%があなた寄り。",
+                + "確定地では3目半足りません。未確定の所の83.3%があなた寄り。\n"
+                + "見込みも含めると約3.1目足りません。",
             "黒：地3目＋アゲハマ1＝4目\n白：地1目＋コミ6目半＝7目半\nエンジン（白）の3目半勝ち"
         },
         {
             SystemLanguage.Japanese, 2,
-            "黒：確定地8目\n白：確定地1目＋コミ6目半＝7目半\n確定地では半目リード。未確定の所はもうありません。",
+            "黒：確定地8目\n白：確定地1目＋コミ6目半＝7目半\n確定地では半目リード。未確定の所はもうありません。\n"
+                + "見込みも含めると約半目リード。",
             "黒：地8目\n白：地1目＋コミ6目半＝7目半\nあなた（黒）の半目勝ち"
         },
         {
             SystemLanguage.Korean, 1,
             "흑: 확정 30집, 그 밖에 예상 1.5집\n백: 확정 12집 + 덤 6집반 = 18집반, 그 밖에 예상 8.5집\n"
-                + "확정된 집만 세면 11집반 뒤집니다. 미확정 지역의 85%는 내 쪽으로 기울어 있습니다.",
+                + "확정된 집만 세면 11집반 뒤집니다. 미확정 지역의 85%는 내 쪽으로 기울어 있습니다.\n"
+                + "예상 집까지 더하면 약 4집반 뒤집니다.",
             "흑: 30집\n백: 12집 + 덤 6집반 = 18집반\n엔진(흑) 11집반승"
         },
         {
             SystemLanguage.Korean, 2,
-            "흑: 확정 8집\n백: 확정 1집 + 덤 6집반 = 7집반\n확정된 집만 세면 반집 앞섭니다. 미확정 지역은 남아 있지 않습니다.",
+            "흑: 확정 8집\n백: 확정 1집 + 덤 6집반 = 7집반\n확정된 집만 세면 반집 앞섭니다. 미확정 지역은 남아 있지 않습니다.\n"
+                + "예상 집까지 더하면 약 반집 앞섭니다.",
             "흑: 8집\n백: 1집 + 덤 6집반 = 7집반\n나(흑) 반집승"
+        },
+        {
+            SystemLanguage.Korean, 3,
+            "흑: 확정 0집, 그 밖에 예상 32.3집\n백: 확정 9집 + 덤 6집반 = 15집반, 그 밖에 예상 19.4집\n"
+                + "확정된 집만 세면 15집반 뒤집니다. 미확정 지역의 62.5%는 내 쪽으로 기울어 있습니다.\n"
+                + "예상 집까지 더하면 약 2.6집 뒤집니다.",
+            "흑: 0집\n백: 9집 + 덤 6집반 = 15집반\n엔진(백) 15집반승"
         },
         {
             SystemLanguage.ChineseSimplified, 0,
             "黑棋：确定3目＋提子1＝4目，另有潜力0.5目\n白棋：确定1目＋贴6目半＝7目半，另有潜力0.1目\n"
-                + "只算确定的目数，你落后3目半；未定区域的83.3%倾向于你。",
+                + "只算确定的目数，你落后3目半；未定区域的83.3%倾向于你。\n"
+                + "加上潜力，你大约落后3.1目。",
             "黑棋：3目＋提子1＝4目\n白棋：1目＋贴6目半＝7目半\n引擎（白棋）胜3目半"
         },
         {
             SystemLanguage.ChineseSimplified, 2,
-            "黑棋：确定8目\n白棋：确定1目＋贴6目半＝7目半\n只算确定的目数，你领先半目；已没有未定区域。",
+            "黑棋：确定8目\n白棋：确定1目＋贴6目半＝7目半\n只算确定的目数，你领先半目；已没有未定区域。\n"
+                + "加上潜力，你大约领先半目。",
             "黑棋：8目\n白棋：1目＋贴6目半＝7目半\n你（黑棋）胜半目"
         },
         {
             SystemLanguage.ChineseTraditional, 1,
             "黑棋：確定30目，另有潛力1.5目\n白棋：確定12目＋貼6目半＝18目半，另有潛力8.5目\n"
-                + "只算確定的目數，你落後11目半；未定區域的85%傾向於你。",
+                + "只算確定的目數，你落後11目半；未定區域的85%傾向於你。\n"
+                + "加上潛力，你大約落後4目半。",
             "黑棋：30目\n白棋：12目＋貼6目半＝18目半\n引擎（黑棋）勝11目半"
         },
         {
             SystemLanguage.ChineseTraditional, 2,
-            "黑棋：確定8目\n白棋：確定1目＋貼6目半＝7目半\n只算確定的目數，你領先半目；已沒有未定區域。",
+            "黑棋：確定8目\n白棋：確定1目＋貼6目半＝7目半\n只算確定的目數，你領先半目；已沒有未定區域。\n"
+                + "加上潛力，你大約領先半目。",
             "黑棋：8目\n白棋：1目＋貼6目半＝7目半\n你（黑棋）勝半目"
         },
     };
