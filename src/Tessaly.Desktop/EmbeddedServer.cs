@@ -8,6 +8,7 @@ namespace Tessaly.Desktop;
 internal sealed class EmbeddedServer : IDisposable
 {
     private readonly Func<Task<GameServer>> start;
+    private LogFile? log;
     private Task<GameServer> starting;
 
     public EmbeddedServer(string dataFolder, HostNotices notices)
@@ -19,7 +20,7 @@ internal sealed class EmbeddedServer : IDisposable
     }
 
     /// <param name="settings">Read when the server starts, and again at each new try.</param>
-    /// <param name="logPath">Begun afresh. The terminal is left to the game.</param>
+    /// <param name="logPath">Begun afresh, beside the last run's. The terminal is left to the game.</param>
     /// <param name="notices">Told what the player has to know of the server's files.</param>
     /// <param name="engine">Plays in place of the installed engines.</param>
     internal EmbeddedServer(
@@ -29,19 +30,23 @@ internal sealed class EmbeddedServer : IDisposable
         IGoEngine? engine = null,
         TimeProvider? clock = null)
     {
-        var log = new LogFile(logPath, notices, afresh: true);
         start = () => Task.Run(async () =>
         {
-            var server = await GameServer.StartAsync(settings(), engine, clock, line =>
-            {
-                if (!log.TryAppend(line))
-                    Console.Error.WriteLine(line);
-            });
+            var current = settings();
+            log ??= LogFile.ForServer(
+                logPath, current, clock, Echo, () => notices.Tell("log_save_fail", Path.GetFileName(logPath)));
+            var server = await GameServer.StartAsync(current, engine, clock, log.Write);
             if (server.SetAsideDatabase is not null)
                 notices.Tell("progress_unreadable");
             return server;
         });
         starting = start();
+
+        void Echo(string line)
+        {
+            if (log?.Failing == true)
+                Console.Error.WriteLine(line);
+        }
     }
 
     /// <summary>Where it listens. After a failed start, each call tries again.</summary>
@@ -58,5 +63,6 @@ internal sealed class EmbeddedServer : IDisposable
         Task.WaitAny(starting);
         if (starting.IsCompletedSuccessfully)
             starting.Result.DisposeAsync().AsTask().Wait();
+        log?.Dispose();
     }
 }

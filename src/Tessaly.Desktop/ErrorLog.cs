@@ -1,4 +1,4 @@
-using System.Globalization;
+using Tessaly.Server;
 
 namespace Tessaly.Desktop;
 
@@ -8,7 +8,10 @@ internal sealed class ErrorLog(string dataFolder, HostNotices notices)
     private const int Remembered = 20;
 
     private readonly Queue<string> recent = new();
-    private readonly LogFile file = new(Path.Combine(dataFolder, "errors.log"), notices, afresh: false);
+    private readonly LogFile file = new(
+        Path.Combine(dataFolder, "errors.log"),
+        afresh: false,
+        unwritable: () => notices.Tell("log_save_fail", "errors.log"));
 
     public void Write(Exception error)
     {
@@ -22,6 +25,6 @@ internal sealed class ErrorLog(string dataFolder, HostNotices notices)
 
         string text = error.ToString();
         Console.Error.WriteLine(text);
-        file.TryAppend($"{DateTime.Now.ToString("s", CultureInfo.InvariantCulture)} {text}");
+        file.Write(text);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 
 namespace Tessaly.Server;
@@ -45,6 +46,12 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How long a peer may take to answer a heartbeat, or to authenticate.</summary>
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
+    /// <summary>Where server.log stops, with a note; far beyond what a busy day writes.</summary>
+    public long LogMaxBytes { get; init; } = 10 * 1024 * 1024;
+
+    /// <summary>How many lines of one kind server.log takes in a minute; the rest are counted in one line.</summary>
+    public int LogRepeats { get; init; } = 100;
+
     /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
     /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
     public static ServerSettings FromEnvironment(string dataDir, Func<string, string?>? environment = null)
@@ -57,6 +64,16 @@ public sealed record ServerSettings(string Folder)
         {
             if (Read($"TESSALY_KATAGO_MODEL_{level}") is { } model)
                 levelModels[level] = model;
+        }
+
+        // A count too large for its setting bounds nothing, as it says.
+        long ReadCount(string name, long otherwise, long most)
+        {
+            if (Read(name) is not { } text)
+                return otherwise;
+            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count is < 1)
+                throw new ServerStartException($"{name} is \"{text}\"; it should be a whole number above 0.");
+            return Math.Min(count, most);
         }
 
         var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
@@ -72,6 +89,8 @@ public sealed record ServerSettings(string Folder)
             KataGoLevelModels = levelModels,
             KataGoConfigFile = Read("TESSALY_KATAGO_CONFIG"),
             GnuGo = Read("TESSALY_GNUGO") ?? defaults.GnuGo,
+            LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, long.MaxValue),
+            LogRepeats = (int)ReadCount("TESSALY_LOG_REPEATS", defaults.LogRepeats, int.MaxValue),
         };
     }
 

@@ -56,6 +56,23 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void The_last_runs_server_log_is_kept_beside_the_new_one_and_each_line_has_its_time()
+    {
+        string log = Path.Combine(world.Folder, "server.log");
+        Launch(new HostNotices()).EnterLobby();
+        string firstRun = File.ReadAllText(log);
+
+        world.Clock.Advance(TimeSpan.FromMinutes(5));
+        Launch(new HostNotices()).EnterLobby();
+
+        Assert.Equal(firstRun, File.ReadAllText(log + ".1"));
+        Assert.Contains("2026-03-09T12:00:00 Listening on https://127.0.0.1:", firstRun);
+        string[] lines = File.ReadAllLines(log);
+        Assert.Contains(lines, line => line.StartsWith("2026-03-09T12:05:00 Listening on", StringComparison.Ordinal));
+        Assert.All(lines, line => Assert.Matches(@"^2026-03-09T12:0[5-9]:\d\d ", line));
+    }
+
+    [Fact]
     public void Logs_that_cannot_be_written_stop_nothing_and_the_player_is_told_what_is_not_kept()
     {
         // A folder in a file's place keeps out root as well, which a read-only file would not.
