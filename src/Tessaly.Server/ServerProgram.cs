@@ -5,7 +5,10 @@ namespace Tessaly.Server;
 /// <summary>The server as a program of its own.</summary>
 public static class ServerProgram
 {
-    /// <summary>Serves with the environment's settings until Ctrl-C or SIGTERM, and gives the exit code.</summary>
+    /// <summary>
+    /// Serves with the environment's settings until Ctrl-C or SIGTERM, and gives the exit code. The log goes to
+    /// standard output and to "server.log" in the server's folder, apart from that of a game on the same data folder.
+    /// </summary>
     public static async Task<int> RunAsync(string dataDir)
     {
         var stopped = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -14,7 +17,10 @@ public static class ServerProgram
         try
         {
             var settings = ServerSettings.FromEnvironment(dataDir);
-            await using var server = await GameServer.StartAsync(settings, log: Console.WriteLine);
+            Directory.CreateDirectory(settings.Folder);
+            using var log = LogFile.ForServer(
+                Path.Combine(settings.Folder, "server.log"), settings, clock: null, Console.WriteLine, unwritable: null);
+            await using var server = await GameServer.StartAsync(settings, log: log.Write);
             await stopped.Task;
             return 0;
         }

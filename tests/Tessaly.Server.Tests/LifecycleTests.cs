@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
+using System.Text.RegularExpressions;
 
 namespace Tessaly.Server.Tests;
 
@@ -57,10 +58,50 @@ public class LifecycleTests : ServerTest
         var (program, ann) = await RunProgramAsync("gnugo");
         await ann.JoinAsync("ann");
 
-        using var kill = Process.Start("kill", $"-TERM {program.Id}");
-        await Until(() => program.HasExited);
+        await Stop(program);
+    }
 
-        Assert.Equal(0, program.ExitCode);
+    [Fact]
+    public async Task TheProgramLogsInItsFolderWithTimesAndKeepsTheLogOfTheRunBefore()
+    {
+        var log = Path.Combine(Settings.Folder, "server.log");
+        var (crashed, ann) = await RunProgramAsync("gnugo");
+        var first = ann.Http.BaseAddress!.ToString().TrimEnd('/');
+        crashed.Kill();
+        await Until(() => crashed.HasExited);
+
+        var (program, bob) = await RunProgramAsync("gnugo");
+        var second = bob.Http.BaseAddress!.ToString().TrimEnd('/');
+        await Stop(program);
+
+        foreach (var (file, address) in new[] { (log + ".1", first), (log, second) })
+        {
+            var lines = File.ReadAllLines(file);
+            Assert.All(lines, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d ", line));
+            Assert.Contains(lines, line => line.Contains(" GNU Go plays: ", StringComparison.Ordinal));
+            Assert.Contains(lines, line => line.EndsWith(" Listening on " + address, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public async Task AFloodOfUnusableSocketsIsCountedInOneLineBeyondItsRepeats()
+    {
+        var lines = await FloodProgramAsync(30, ("TESSALY_LOG_REPEATS", "5"));
+
+        Assert.Equal(5, lines.Count(line => line.Split(' ', 2)[1] == Unusable));
+        var summary = @" \.\.\. and 25 more like it since [-\dT:]+, the last: " + Regex.Escape(Unusable) + "$";
+        Assert.Matches(summary, lines[^1]);
+    }
+
+    [Fact]
+    public async Task TheLogStopsAtItsSizeWithOneNoteAndTheServerGoesOn()
+    {
+        var lines = await FloodProgramAsync(30, ("TESSALY_LOG_MAX_BYTES", "1500"));
+
+        var log = Path.Combine(Settings.Folder, "server.log");
+        Assert.InRange(new FileInfo(log).Length, 1000, 1500 + lines[^1].Length + 1);
+        Assert.EndsWith(" The log has reached 1,500 bytes and leaves out the rest.", lines[^1]);
+        Assert.InRange(lines.Count(line => line.Split(' ', 2)[1] == Unusable), 1, 29);
     }
 
     [Fact]
@@ -152,10 +193,61 @@ public class LifecycleTests : ServerTest
             Assert.Equal(expected, Read().Listen.ToString());
     }
 
-    private async Task<(Process, WirePlayer)> RunProgramAsync(string gnuGo)
+    [Theory]
+    [InlineData("2000", "3", 2000L, 3)]
+    [InlineData(null, "99999999999", 10L * 1024 * 1024, int.MaxValue)]
+    [InlineData("0", null, null, null)]
+    [InlineData(null, "many", null, null)]
+    [InlineData("-5", null, null, null)]
+    public void TheLogBoundsAreReadOrRefusedByName(string? maxBytes, string? repeats, long? bytes, int? lines)
+    {
+        var values = new Dictionary<string, string?>
+        {
+            ["TESSALY_LOG_MAX_BYTES"] = maxBytes,
+            ["TESSALY_LOG_REPEATS"] = repeats,
+        };
+        ServerSettings Read() => ServerSettings.FromEnvironment(Folder, name => values.GetValueOrDefault(name));
+
+        var named = maxBytes is null ? "TESSALY_LOG_REPEATS" : "TESSALY_LOG_MAX_BYTES";
+        if (bytes is null)
+            Assert.Contains(named, Assert.Throws<ServerStartException>(Read).Message);
+        else
+            Assert.Equal((bytes, lines), (Read().LogMaxBytes, Read().LogRepeats));
+    }
+
+    private const string Unusable = "Closed a socket from 127.0.0.1 that sent something unusable.";
+
+    /// <summary>Opens sockets that each send what is no packet, stops the program and gives its log.</summary>
+    private async Task<string[]> FloodProgramAsync(int sockets, params (string, string)[] environment)
+    {
+        var (program, ann) = await RunProgramAsync("gnugo", environment);
+        for (var opened = 0; opened < sockets; opened++)
+        {
+            var stranger = await Keep(new WirePlayer(ann.Http.BaseAddress!, Certificate())).OpenAsync();
+            await stranger.SendAsync("9");
+            Assert.Null(await stranger.ReceiveAsync());
+        }
+
+        // Whoever came to play is still served.
+        await ann.JoinAsync("ann");
+        await Stop(program);
+        return File.ReadAllLines(Path.Combine(Settings.Folder, "server.log"));
+    }
+
+    private static async Task Stop(Process program)
+    {
+        using var kill = Process.Start("kill", $"-TERM {program.Id}");
+        await Until(() => program.HasExited);
+        Assert.Equal(0, program.ExitCode);
+    }
+
+    private X509Certificate2 Certificate() =>
+        X509Certificate2.CreateFromPem(File.ReadAllText(Path.Combine(Settings.Folder, "certificate.pem")));
+
+    private async Task<(Process, WirePlayer)> RunProgramAsync(string gnuGo, params (string, string)[] environment)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Tessaly.Server.Host.dll");
-        var program = Process.Start(new ProcessStartInfo("dotnet", [host, Folder])
+        var start = new ProcessStartInfo("dotnet", [host, Folder])
         {
             RedirectStandardOutput = true,
             Environment =
@@ -165,16 +257,16 @@ public class LifecycleTests : ServerTest
                 ["TESSALY_KATAGO"] = "no-such-program",
                 ["TESSALY_GNUGO"] = gnuGo,
             },
-        })!;
+        };
+        foreach (var (name, value) in environment)
+            start.Environment[name] = value;
+        var program = Process.Start(start)!;
         programs.Add(program);
 
         while (await program.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line.Split(' ') is ["Listening", "on", var address])
-            {
-                var pem = File.ReadAllText(Path.Combine(Settings.Folder, "certificate.pem"));
-                return (program, Keep(new WirePlayer(new Uri(address), X509Certificate2.CreateFromPem(pem))));
-            }
+                return (program, Keep(new WirePlayer(new Uri(address), Certificate())));
         }
 
         throw new InvalidOperationException("The server did not start.");
