@@ -98,7 +98,9 @@ public sealed class GameServer : IAsyncDisposable
         var tokens = new AccessTokens(settings.Folder, clock);
         var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
         var login = new LoginEndpoint(players, tokens);
-        var uploads = new UploadEndpoint(players, Path.Combine(settings.Folder, "uploads"));
+        var uploadFolder = new UploadFolder(
+            Path.Combine(settings.Folder, "uploads"), settings.UploadFolderLimit, settings.UploadReportsKept, log);
+        var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         sockets = new SocketEndpoint(settings, doorkeeper, router, new EngineRelay(engine, config, log), log);
 

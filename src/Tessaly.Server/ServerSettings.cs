@@ -9,6 +9,8 @@ public sealed record ServerSettings(string Folder)
 {
     public const int DefaultPort = 6656;
 
+    private const long Megabyte = 1024 * 1024;
+
     private static readonly int[] Levels = [40, 20, 15, 10, 6];
 
     /// <summary>Where to listen; port 0 takes any free one.</summary>
@@ -52,6 +54,15 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How many lines of one kind server.log takes in a minute; the rest are counted in one line.</summary>
     public int LogRepeats { get; init; } = 100;
 
+    /// <summary>How many of a player's reports the upload folder keeps; an older one goes when a newer one comes.</summary>
+    public int UploadReportsKept { get; init; } = 10;
+
+    /// <summary>The most that the upload folder may hold, in bytes. Beyond it, reports are refused.</summary>
+    public long UploadFolderLimit { get; init; } = 1024 * Megabyte;
+
+    /// <summary>How many uploads may arrive at once. Beyond it, one is refused rather than kept waiting.</summary>
+    public int UploadsInFlight { get; init; } = 32;
+
     /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
     /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
     public static ServerSettings FromEnvironment(string dataDir, Func<string, string?>? environment = null)
@@ -91,7 +102,12 @@ public sealed record ServerSettings(string Folder)
             GnuGo = Read("TESSALY_GNUGO") ?? defaults.GnuGo,
             LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, long.MaxValue),
             LogRepeats = (int)ReadCount("TESSALY_LOG_REPEATS", defaults.LogRepeats, int.MaxValue),
+            UploadReportsKept = (int)ReadCount("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept, int.MaxValue),
+            UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, long.MaxValue / Megabyte)
+                * Megabyte,
+            UploadsInFlight = (int)ReadCount("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight, int.MaxValue),
         };
+
     }
 
     private static IPEndPoint ParseListen(string text)

@@ -10,10 +10,16 @@ internal static class HttpContextExtensions
     /// <exception cref="BadHttpRequestException">The body is longer than the limit.</exception>
     public static async Task<byte[]> ReadBodyAsync(this HttpContext context, int limit)
     {
-        context.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = limit;
         using var body = new MemoryStream();
-        await context.Request.Body.CopyToAsync(body, context.RequestAborted);
+        await context.LimitedBody(limit).CopyToAsync(body, context.RequestAborted);
         return body.ToArray();
+    }
+
+    /// <summary>The body, which throws a <see cref="BadHttpRequestException"/> once it passes the limit.</summary>
+    public static Stream LimitedBody(this HttpContext context, int limit)
+    {
+        context.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = limit;
+        return context.Request.Body;
     }
 
     public static Task AnswerAsync(this HttpContext context, string json)

@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Tessaly.Server.Players;
 using Tessaly.Server.Storage;
@@ -6,18 +5,19 @@ using Tessaly.Server.Storage;
 namespace Tessaly.Server.Http;
 
 /// <summary>Takes the two files of a game record that a player sends with a bug report.</summary>
-internal sealed partial class UploadEndpoint(PlayerStore players, string folder)
+internal sealed class UploadEndpoint(PlayerStore players, UploadFolder folder, int inFlightLimit)
 {
     public const string Prefix = "/upload/";
 
     private const int MaxBytes = 1024 * 1024;
 
+    private int inFlight;
+
     public async Task HandleAsync(HttpContext context)
     {
         // Neither half of an accepted name can hold a separator, so the file stays in the folder.
         var name = context.Request.Path.Value![Prefix.Length..];
-        var player = RecordName().Match(name).Groups["player"].Value;
-        if (!PlayerStore.IsValidId(player))
+        if (UploadFolder.PlayerOf(name) is not { } player || !PlayerStore.IsValidId(player))
         {
             await context.RefuseAsync(StatusCodes.Status400BadRequest, "This is not the name of a game record.");
             return;
@@ -29,12 +29,38 @@ internal sealed partial class UploadEndpoint(PlayerStore players, string folder)
             return;
         }
 
-        var content = await context.ReadBodyAsync(MaxBytes);
-        Directory.CreateDirectory(folder);
-        PrivateFile.Write(Path.Combine(folder, name), content, overwrite: true);
+        if (context.Request.ContentLength > MaxBytes)
+        {
+            await context.RefuseAsync(StatusCodes.Status413PayloadTooLarge, "A game record may be at most 1 MiB.");
+            return;
+        }
+
+        // A slow body holds its place for as long as it trickles, so a waiting line would only grow.
+        if (Interlocked.Increment(ref inFlight) > inFlightLimit)
+        {
+            Interlocked.Decrement(ref inFlight);
+            await context.RefuseAsync(
+                StatusCodes.Status503ServiceUnavailable, "The server is taking too many reports at once. Try again soon.");
+            return;
+        }
+
+        try
+        {
+            using var arrival = folder.Reserve(player, name, context.Request.ContentLength ?? MaxBytes);
+            if (arrival is null)
+            {
+                await context.RefuseAsync(
+                    StatusCodes.Status507InsufficientStorage, "The server has no room for more reports.");
+                return;
+            }
+
+            await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), context.RequestAborted);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref inFlight);
+        }
+
         await context.AnswerAsync("{}");
     }
-
-    [GeneratedRegex(@"\A(?<player>.+)-tessaly_[ef]-[0-9]{4}(-[0-9]{2}){5}\.(dat|meta)\z")]
-    private static partial Regex RecordName();
 }

@@ -18,6 +18,9 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisp
     public HttpClient Http { get; } = new(new SocketsHttpHandler
     {
         UseProxy = false,
+
+        // A body that asks first is sent only once the server reads it, so a test can tell that it got so far.
+        Expect100ContinueTimeout = Patience,
         SslOptions = new SslClientAuthenticationOptions
         {
             CertificateChainPolicy = new X509ChainPolicy
