@@ -13,7 +13,9 @@ public class GoldTests : ServerTest
             (int.MinValue, Protocol.CG_MB, 400, "BAD_REQUEST", 9600),
             (5, Protocol.AG_AD, 400, "BAD_REQUEST", 9600),
             (9601, Protocol.CG_QY, 402, "NOT_ENOUGH_GOLD", 9600),
+            (0, Protocol.CG_MB, 200, "", 9600),
             (9600, Protocol.CG_EG, 200, "", 0),
+            (0, Protocol.CG_QY, 200, "", 0),
         ];
 
         foreach (var spend in spends)
@@ -21,6 +23,7 @@ public class GoldTests : ServerTest
             var answer = await ann.SpendAsync(spend.Price, spend.Code);
             Assert.Equal(spend, (spend.Price, spend.Code, answer.result.code, answer.result.message, answer.gold));
         }
+        Assert.Equal(["-400", "-9600"], AskDatabase("SELECT amount FROM trades ORDER BY rowid"));
     }
 
     [Fact]

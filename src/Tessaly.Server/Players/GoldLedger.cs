@@ -19,7 +19,7 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
             user.result = Refusal.BadRequest().Result;
         else if (request.consumeGold > user.gold)
             user.result = new SocketResponseResult { code = 402, message = SocketResponseResult.NotEnoughGold };
-        else
+        else if (request.consumeGold > 0)
             Book(sql, user, request.tradeCmd, -request.consumeGold);
         return new ConsumeGoldResponse { gold = user.gold, result = user.result };
     });

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 using Tessaly.Server.Engines;
 
 namespace Tessaly.Server.Tests.Support;
@@ -101,6 +102,19 @@ public abstract class ServerTest : IAsyncLifetime
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, content);
         return file;
+    }
+
+    /// <summary>Runs SQL on the server's database beside the server, and gives the first column of its rows.</summary>
+    protected List<string> AskDatabase(string query)
+    {
+        using var database = new SqliteConnection($"Data Source={Settings.Folder}/players.db;Pooling=False");
+        database.Open();
+        using var command = new SqliteCommand(query, database);
+        using var reader = command.ExecuteReader();
+        List<string> rows = [];
+        while (reader.Read())
+            rows.Add(reader.GetValue(0).ToString()!);
+        return rows;
     }
 
     protected void Configure(string json) => Settings = Settings with { ConfigFile = Write("config.json", json) };
