@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tessaly.Server.Tests;
 
 public class ProblemTests : ServerTest
@@ -109,16 +107,45 @@ public class ProblemTests : ServerTest
     }
 
     [Fact]
-    public async Task AReportIsStored()
+    public async Task AReportIsStoredOnceForEachProblemAndCategory()
     {
-        var report = new TsumegoReportProblemRequest { problemId = 3, category = "report_problem_etc" };
-        await (await JoinAsync()).RequestAsync<TsumegoReportProblemResponse>(MessageNames.TsumegoReportProblem, report);
+        var ann = await JoinAsync();
+        foreach (var category in new[] { "report_problem_etc", "report_problem_etc", "report_problem_wrong" })
+            await Report(ann, 3, category);
+        await Report(await JoinAsync("bob"), 3, "report_problem_etc");
 
-        using var database = new SqliteConnection($"Data Source={Settings.Folder}/players.db;Pooling=False");
-        database.Open();
-        using var query = new SqliteCommand("SELECT concat_ws(' ', player, problem, category) FROM reports", database);
-        Assert.Equal("ann 3 report_problem_etc", query.ExecuteScalar());
+        Assert.Equal(
+            ["ann 3 report_problem_etc", "ann 3 report_problem_wrong", "bob 3 report_problem_etc"],
+            AskDatabase("SELECT concat_ws(' ', player, problem, category) FROM reports ORDER BY 1"));
     }
+
+    [Fact]
+    public async Task ADatabaseThatHeldTheSameReportTwiceStillOpensWithAllItsData()
+    {
+        var ann = await JoinAsync();
+        await ann.SpendAsync(400);
+        await Report(ann, 3, "report_problem_etc");
+        await StopAsync();
+
+        // So it was written before a report was kept once.
+        AskDatabase("""
+            DROP INDEX reports_once;
+            INSERT INTO reports SELECT * FROM reports;
+            INSERT INTO reports VALUES ('ann', 9, 'report_problem_etc', 1), ('ann', 9, 'report_problem_etc', 2);
+            """);
+        ann = await JoinAsync();
+        await Report(ann, 9, "report_problem_etc");
+
+        Assert.Equal(9600, ann.Greeting.user!.gold);
+        Assert.Equal(
+            ["3 report_problem_etc", "9 report_problem_etc"],
+            AskDatabase("SELECT concat_ws(' ', problem, category) FROM reports ORDER BY 1"));
+    }
+
+    private static Task<TsumegoReportProblemResponse> Report(WirePlayer player, int problem, string category) =>
+        player.RequestAsync<TsumegoReportProblemResponse>(
+            MessageNames.TsumegoReportProblem,
+            new TsumegoReportProblemRequest { problemId = problem, category = category });
 
     // Each answer claims that the problem was unsolved before, which the server must not rely on.
     private static Task<TsumegoSubmitAnswerResponse> Submit(WirePlayer player, int problem, int stars) =>

@@ -86,6 +86,7 @@ internal sealed class ProblemService(ProblemCollection collection, Database data
         };
     }
 
+    /// <summary>Keeps the first report of each problem and category from a player; sent again, it changes nothing.</summary>
     public async Task<TsumegoReportProblemResponse> ReportAsync(string player, TsumegoReportProblemRequest request)
     {
         var problem = RequireProblem(request.problemId);
@@ -93,7 +94,8 @@ internal sealed class ProblemService(ProblemCollection collection, Database data
             throw Refusal.BadRequest();
 
         await database.RunAsync(sql =>
-            sql.Execute("INSERT INTO reports VALUES ($1, $2, $3, $4)", player, problem.Id, request.category, Now));
+            sql.Execute(
+                "INSERT OR IGNORE INTO reports VALUES ($1, $2, $3, $4)", player, problem.Id, request.category, Now));
         return new();
     }
 

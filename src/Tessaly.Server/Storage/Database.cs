@@ -134,6 +134,7 @@ internal sealed class Database : IDisposable
         try
         {
             sql.Execute(Schema);
+            KeepReportsOnce(sql);
             return sql;
         }
         catch
@@ -141,6 +142,17 @@ internal sealed class Database : IDisposable
             sql.Dispose();
             throw;
         }
+    }
+
+    // Each report used to be stored as often as it was sent. The index that keeps one of each needs the copies gone.
+    private static void KeepReportsOnce(Sql sql)
+    {
+        if (sql.Query("SELECT 1 FROM sqlite_master WHERE name = 'reports_once'", _ => true).Count > 0)
+            return;
+        sql.InTransaction(() => sql.Execute("""
+            DELETE FROM reports WHERE rowid NOT IN (SELECT min(rowid) FROM reports GROUP BY player, problem, category);
+            CREATE UNIQUE INDEX reports_once ON reports (player, problem, category);
+            """));
     }
 
     /// <summary>Whether the file is absent, empty or begins with the header of an SQLite database.</summary>
