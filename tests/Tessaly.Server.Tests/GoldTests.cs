@@ -89,4 +89,19 @@ public class GoldTests : ServerTest
             Assert.Equal((id, gold, true), (user.deviceId, user.gold, user.gpgsConnected));
         }
     }
+
+    [Fact]
+    public async Task OnlyAProviderThatTheGameKnowsIsLinked()
+    {
+        var ann = await JoinAsync();
+        foreach (var provider in new[] { "gameCenter", "googleplay", "googlePlay " })
+        {
+            var link = new AuthProviderSignInRequest { provider = provider, providerUserId = "g1" };
+            var answer = await ann.RequestAsync<AuthProviderSignInResponse>(MessageNames.AuthProviderSignIn, link);
+            Assert.Equal((400, "UNKNOWN_PROVIDER"), (answer.result.code, answer.result.message));
+        }
+
+        Assert.Empty(AskDatabase("SELECT provider FROM links"));
+        Assert.False((await JoinAsync()).Greeting.user!.gpgsConnected);
+    }
 }

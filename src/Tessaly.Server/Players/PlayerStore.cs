@@ -53,10 +53,15 @@ internal sealed class PlayerStore(Database database, TimeProvider clock)
         return true;
     });
 
-    /// <summary>Only records the link. The account is the player's unchecked word, so it never selects anyone.</summary>
+    /// <summary>
+    /// Only records the link. The account is the player's unchecked word, so it never selects anyone. The game links
+    /// one kind of account, so a player holds one link at most.
+    /// </summary>
     public async Task<AuthProviderSignInResponse> LinkAsync(string player, AuthProviderSignInRequest request)
     {
-        if (request.provider.Length is 0 or > 64 || request.providerUserId.Length is 0 or > 256)
+        if (request.provider != GooglePlay)
+            throw new Refusal(400, "UNKNOWN_PROVIDER");
+        if (request.providerUserId.Length is 0 or > 256)
             throw Refusal.BadRequest();
 
         await database.RunAsync(sql => sql.Execute(

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessaly.Net;
+using Tessaly.Services.SignIn;
 using Tessaly.Tests.Support;
 using Tessaly.Wire;
 
@@ -31,7 +32,7 @@ public sealed class RequestTests
 
         game.Await(link.RequestTsumegoPlayModeAsync);
         game.Await(() => link.ReportTsumegoProblemAsync(ids[0], genre, unit, value, "other"));
-        game.Await(() => link.RequestAuthProviderSignInAsync("gpgs", "ann"));
+        game.Await(() => link.RequestAuthProviderSignInAsync(GooglePlayGameService.ProviderName, "ann"));
 
         UserData? trade = null;
         link.PurchaseAnswered += answer => trade = answer;
