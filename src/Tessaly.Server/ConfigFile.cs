@@ -26,6 +26,10 @@ internal static class ConfigFile
                 config.goldForAd = 10;
             if (config.maxTime == 0)
                 config.maxTime = 60;
+            if (config.adc.limitSec == 0)
+                config.adc.limitSec = 60;
+            if (config.adc.limitCntSec == 0)
+                config.adc.limitCntSec = 3;
             return config;
         }
         catch (Exception error) when (error is JsonException or IOException or ArgumentException)

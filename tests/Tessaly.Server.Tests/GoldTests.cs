@@ -47,15 +47,8 @@ public class GoldTests : ServerTest
         var ann = await JoinAsync();
 
         // Every record claims to be Bob's, a rich one, and his first advert from the second source.
-        async Task<(int, int)> Watch(string code, int amount)
-        {
-            var record = new UserData { deviceId = "bob", gold = 999_999, tradeCmd = code, amountGold = amount };
-            record.rewardAd = new RewardAd { cnt = [0, 1] };
-            await ann.EmitAsync(SocketEvents.PurchaseRequest, WireJson.Write(record));
-            var answer = await ann.NextAsync<UserData>(SocketEvents.PurchaseResponse);
-            Assert.Equal(code, answer.tradeCmd);
-            return (answer.result.code, answer.gold);
-        }
+        Task<(int, int)> Watch(string code, int amount) => WatchAsync(
+            ann, code, amount, new UserData { deviceId = "bob", gold = 999_999, rewardAd = new() { cnt = [0, 1] } });
 
         Assert.Equal((200, 10_400), await Watch(Protocol.AG_AD, 1_000_000));
         var counted = (await JoinAsync()).Greeting.user!.rewardAd!;
@@ -71,6 +64,37 @@ public class GoldTests : ServerTest
         Assert.Equal((200, 11_210), await Watch(Protocol.AG_AD, 400));
         Assert.Equal("2030-03-10", (await JoinAsync()).Greeting.user!.rewardAd!.date);
         Assert.Equal(10_000, (await bob.SpendAsync(0)).gold);
+    }
+
+    [Fact]
+    public async Task AdvertsComeNoFasterThanTheGameLetsThemInItsWindows()
+    {
+        Configure("""{"adc": {"limitSec": 60, "limitCntSec": 2}}""");
+        var ann = await JoinAsync();
+        var balance = 10_000;
+        async Task Watch(string code, bool paid)
+        {
+            var earned = code == Protocol.AG_AD && paid ? 400 : 0;
+            Assert.Equal((paid ? 200 : 429, balance += earned), await WatchAsync(ann, code, 400));
+        }
+
+        // A window's count at its end, the next one's at its start, and one more that midnight opened early.
+        foreach (var code in new[] { Protocol.AG_AD, Protocol.AD_MB, Protocol.AG_AD, Protocol.AD_CT, Protocol.AG_AD })
+            await Watch(code, paid: true);
+        Clock.Advance(TimeSpan.FromSeconds(30));
+        await Watch(Protocol.AG_AD, paid: true);
+        await Watch(Protocol.AG_AD, paid: false);
+        await Watch(Protocol.AD_QY, paid: false);
+        Assert.Equal(6, (await JoinAsync()).Greeting.user!.rewardAd!.cnt.Sum());
+
+        // Later, and over a long run, no more than the count of each further window.
+        for (var window = 1; window < 10; window++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(window == 1 ? 30 : 60));
+            await Watch(Protocol.AG_AD, paid: true);
+            await Watch(Protocol.AG_AD, paid: true);
+            await Watch(Protocol.AG_AD, paid: false);
+        }
     }
 
     [Fact]
@@ -103,5 +127,16 @@ public class GoldTests : ServerTest
 
         Assert.Empty(AskDatabase("SELECT provider FROM links"));
         Assert.False((await JoinAsync()).Greeting.user!.gpgsConnected);
+    }
+
+    /// <summary>A ledger record as the game sends it; the answer's code and balance.</summary>
+    private static async Task<(int, int)> WatchAsync(WirePlayer player, string code, int amount, UserData? record = null)
+    {
+        record ??= new UserData { deviceId = player.Greeting.user!.deviceId, rewardAd = new RewardAd { cnt = [1, 0] } };
+        (record.tradeCmd, record.amountGold) = (code, amount);
+        await player.EmitAsync(SocketEvents.PurchaseRequest, WireJson.Write(record));
+        var answer = await player.NextAsync<UserData>(SocketEvents.PurchaseResponse);
+        Assert.Equal(code, answer.tradeCmd);
+        return (answer.result.code, answer.gold);
     }
 }

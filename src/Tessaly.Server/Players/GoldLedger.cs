@@ -11,6 +11,12 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
 
     private static readonly string[] AdvertCodes = [Protocol.AG_AD, Protocol.AD_MB, Protocol.AD_CT, Protocol.AD_QY];
 
+    // What a record may take to arrive, and the second to which its time is stored.
+    private const int SlackSeconds = 5;
+
+    // Enough to hold a long run to about the game's pace; the day's count bounds the rest.
+    private const int WindowsLookedBack = 10;
+
     /// <summary>Takes the price from the balance. A refusal carries the balance too.</summary>
     public Task<ConsumeGoldResponse> SpendAsync(string player, ConsumeGoldRequest request) => database.RunAsync(sql =>
     {
@@ -24,7 +30,10 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
         return new ConsumeGoldResponse { gold = user.gold, result = user.result };
     });
 
-    /// <summary>Counts a watched advert, and pays for it if it was watched for gold.</summary>
+    /// <summary>
+    /// Counts a watched advert, and pays for it if it was watched for gold, within the day's count and as often as
+    /// the game itself lets a player watch them.
+    /// </summary>
     public Task<UserData> RecordAdvertAsync(string player, UserData record) => database.RunAsync(sql =>
     {
         var user = PlayerStore.Read(sql, player, clock.GetLocalNow())!;
@@ -39,6 +48,10 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
         else if (FindSource(today.cnt, record.rewardAd?.cnt ?? []) is not { } source)
         {
             user.result = new SocketResponseResult { code = 429, message = "AD_LIMIT_REACHED" };
+        }
+        else if (ComesTooSoon(sql, player))
+        {
+            user.result = new SocketResponseResult { code = 429, message = "AD_TOO_SOON" };
         }
         else
         {
@@ -61,6 +74,34 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
             .Where(source => counted[source] < config.adc.limitCntDay.ElementAtOrDefault(source))
             .Cast<int?>()
             .MaxBy(source => (long)claimed.ElementAtOrDefault(source!.Value) - counted[source.Value]);
+
+    // The game allows limitCntSec adverts in each window of limitSec. A window is opened by the check before an
+    // advert, which the server never sees, so one window's count at its end and the next one's at its start are both
+    // the game's due. A span may thus hold the count of every window it touches, and of one more that a jump of the
+    // game's local clock (midnight, the summer time) opened early. The span is taken a few seconds longer than it is,
+    // for the journey of the records and the whole seconds to which they are stored.
+    private bool ComesTooSoon(Sql sql, string player)
+    {
+        // Even with a count of none, the game lets through the check that opens a window.
+        var (window, count) = (config.adc.limitSec, Math.Max(config.adc.limitCntSec, 1));
+        if (window <= 0)
+            return false;
+
+        var now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var earlier = sql.Query(
+            $"SELECT time FROM trades WHERE player = $1 AND {Database.IsAdvertTrade} AND time > $2 ORDER BY time DESC",
+            row => row.GetInt64(0),
+            player, now - (long)window * WindowsLookedBack);
+
+        long Allowed(long since)
+        {
+            var touched = (now - since + SlackSeconds + window - 1) / window + 1;
+            return count * (touched + 1);
+        }
+
+        // The adverts from an earlier one to this one, both counted.
+        return earlier.Index().Any(advert => advert.Index + 2 > Allowed(advert.Item));
+    }
 
     private void Book(Sql sql, UserData user, string code, int amount)
     {

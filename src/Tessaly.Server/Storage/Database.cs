@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Tessaly.Wire;
 
 namespace Tessaly.Server.Storage;
 
@@ -16,7 +17,11 @@ internal sealed class Database : IDisposable
 
     private static readonly byte[] SqliteHeader = [.. "SQLite format 3\0"u8];
 
-    private const string Schema = """
+    /// <summary>The trades of adverts. A query must say it so to be served by their index.</summary>
+    public const string IsAdvertTrade =
+        $"code IN ('{Protocol.AG_AD}', '{Protocol.AD_MB}', '{Protocol.AD_CT}', '{Protocol.AD_QY}')";
+
+    private const string Schema = $$"""
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = FULL;
         BEGIN IMMEDIATE;
@@ -29,6 +34,7 @@ internal sealed class Database : IDisposable
             player TEXT NOT NULL, provider TEXT NOT NULL, account TEXT NOT NULL, PRIMARY KEY (player, provider));
         CREATE TABLE IF NOT EXISTS trades (
             player TEXT NOT NULL, code TEXT NOT NULL, amount INTEGER NOT NULL, time INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS trades_adverts ON trades (player, time) WHERE {{IsAdvertTrade}};
         CREATE TABLE IF NOT EXISTS solves (
             player TEXT NOT NULL, problem INTEGER NOT NULL, stars INTEGER NOT NULL, time INTEGER NOT NULL,
             PRIMARY KEY (player, problem));

@@ -86,6 +86,30 @@ public sealed class RewardedAdvertTests : IDisposable
         Earn(restarted);
     }
 
+    [Fact]
+    public void TheServerPaysEveryAdvertThatTheRateLimitAllows()
+    {
+        using var game = OpenShop();
+        int before = Player.gold;
+        Earn(game);
+        game.Step(TimeSpan.FromSeconds(60));
+
+        // A check opens the next window, and an advert closed early leaves it empty until its end.
+        var opened = world.Clock.GetUtcNow();
+        AskForAdvert(game);
+        game.CloseAdvertEarly();
+        game.Step(TimeSpan.FromSeconds(40));
+        for (int advert = 0; advert < 3; advert++)
+            Earn(game);
+        Assert.InRange(world.Clock.GetUtcNow() - opened, TimeSpan.FromSeconds(55), TimeSpan.FromSeconds(60));
+        game.Step(opened.AddSeconds(60) - world.Clock.GetUtcNow());
+        for (int advert = 0; advert < 3; advert++)
+            Earn(game);
+
+        Assert.Equal(before + 7 * GoldForAd, Player.gold);
+        Assert.Equal(7, Player.rewardAd!.cnt.Sum());
+    }
+
     [Theory]
     [InlineData("[true, true]", Proverb)]
     [InlineData("[false, true]", Tip)]
