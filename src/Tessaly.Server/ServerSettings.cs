@@ -49,7 +49,7 @@ public sealed record ServerSettings(string Folder)
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Where server.log stops, with a note; far beyond what a busy day writes.</summary>
-    public long LogMaxBytes { get; init; } = 10 * 1024 * 1024;
+    public long LogMaxBytes { get; init; } = 10 * Megabyte;
 
     /// <summary>How many lines of one kind server.log takes in a minute; the rest are counted in one line.</summary>
     public int LogRepeats { get; init; } = 100;
@@ -62,6 +62,18 @@ public sealed record ServerSettings(string Folder)
 
     /// <summary>How many uploads may arrive at once. Beyond it, one is refused rather than kept waiting.</summary>
     public int UploadsInFlight { get; init; } = 32;
+
+    /// <summary>The sockets open at once, those not yet logged in among them. A newcomer beyond is refused.</summary>
+    public int MaxConnections { get; init; } = 2000;
+
+    /// <summary>The sockets of one player. The game needs one; a new one beyond closes that player's oldest.</summary>
+    public int SocketsPerPlayer { get; init; } = 3;
+
+    /// <summary>The queries of one player that the engine has not yet answered. One beyond is refused.</summary>
+    public int EngineQueriesPerPlayer { get; init; } = 8;
+
+    /// <summary>The queries that wait for the engine, of all players. One beyond is refused.</summary>
+    public int EngineQueue { get; init; } = 1000;
 
     /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
     /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
@@ -87,6 +99,8 @@ public sealed record ServerSettings(string Folder)
             return Math.Min(count, most);
         }
 
+        int Count(string name, int otherwise) => (int)ReadCount(name, otherwise, int.MaxValue);
+
         var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
         return defaults with
         {
@@ -101,13 +115,16 @@ public sealed record ServerSettings(string Folder)
             KataGoConfigFile = Read("TESSALY_KATAGO_CONFIG"),
             GnuGo = Read("TESSALY_GNUGO") ?? defaults.GnuGo,
             LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, long.MaxValue),
-            LogRepeats = (int)ReadCount("TESSALY_LOG_REPEATS", defaults.LogRepeats, int.MaxValue),
-            UploadReportsKept = (int)ReadCount("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept, int.MaxValue),
+            LogRepeats = Count("TESSALY_LOG_REPEATS", defaults.LogRepeats),
+            UploadReportsKept = Count("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept),
             UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, long.MaxValue / Megabyte)
                 * Megabyte,
-            UploadsInFlight = (int)ReadCount("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight, int.MaxValue),
+            UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight),
+            MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections),
+            SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer),
+            EngineQueriesPerPlayer = Count("TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer),
+            EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue),
         };
-
     }
 
     private static IPEndPoint ParseListen(string text)

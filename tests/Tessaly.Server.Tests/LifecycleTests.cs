@@ -194,6 +194,23 @@ public class LifecycleTests : ServerTest
     }
 
     [Theory]
+    [InlineData(null, 1000)]
+    [InlineData("50", 50)]
+    [InlineData("0", null)]
+    [InlineData("-3", null)]
+    [InlineData("many", null)]
+    public void ABoundIsReadOrRefused(string? value, int? expected)
+    {
+        ServerSettings Read() =>
+            ServerSettings.FromEnvironment(Folder, name => name == "TESSALY_ENGINE_QUEUE" ? value : null);
+
+        if (expected is null)
+            Assert.Contains("TESSALY_ENGINE_QUEUE", Assert.Throws<ServerStartException>(Read).Message);
+        else
+            Assert.Equal(expected, Read().EngineQueue);
+    }
+
+    [Theory]
     [InlineData("2000", "3", 2000L, 3)]
     [InlineData(null, "99999999999", 10L * 1024 * 1024, int.MaxValue)]
     [InlineData("0", null, null, null)]
