@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.WebSockets;
 using System.Reflection;
 
 namespace Tessaly.Server.Tests;
@@ -89,5 +91,49 @@ public class SocketTests : ServerTest
 
         Assert.Null(await ann.ReceiveAsync());
         Assert.Equal(9999, (await (await JoinAsync()).SpendAsync(1)).gold);
+    }
+
+    [Fact]
+    public async Task APlayersNewSocketBeyondTheBoundClosesTheirOldest()
+    {
+        WirePlayer[] sockets = [await JoinAsync(), await JoinAsync(), await JoinAsync()];
+
+        var fourth = await JoinAsync();
+
+        Assert.Null(await sockets[0].ReceiveAsync());
+        Assert.Equal("ann", fourth.Greeting.user!.deviceId);
+        foreach (var open in new[] { sockets[1], sockets[2], fourth })
+            Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+    }
+
+    [Fact]
+    public async Task BeyondTheTotalANewcomerIsRefusedUntilSomeoneLeaves()
+    {
+        Settings = Settings with { MaxConnections = 2 };
+        var ann = await JoinAsync();
+        var stranger = await (await StrangerAsync()).OpenAsync();
+
+        var refused = await StrangerAsync();
+        await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.RefusedWith);
+        Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
+
+        stranger.Dispose();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        WirePlayer? bob = null;
+        while (bob is null)
+        {
+            try
+            {
+                bob = await (await StrangerAsync()).JoinAsync("bob");
+            }
+            catch (WebSocketException)
+            {
+                // The server has yet to see the stranger go.
+                await Task.Delay(10, patience.Token);
+            }
+        }
+
+        Assert.Equal(10000, bob.Greeting.user!.gold);
     }
 }

@@ -6,8 +6,10 @@ using Tessaly.Wire;
 namespace Tessaly.Server.Sockets;
 
 /// <summary>One player's Socket.IO conversation: the handshake, then events until either side leaves.</summary>
+/// <param name="seat">Counts the socket as the player's once they are known.</param>
 internal sealed class PlayerConnection(
-    EngineIoTransport transport, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay)
+    EngineIoTransport transport, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay,
+    SocketCensus.Seat seat)
 {
     private const int MaxOpenQueries = 8;
     private const char Connect = '0', Disconnect = '1', Event = '2', ConnectError = '4';
@@ -45,6 +47,7 @@ internal sealed class PlayerConnection(
         {
             var greeting = await doorkeeper.AdmitAsync(handshake);
             player = greeting.user!.deviceId;
+            seat.Admit(player);
             await transport.SendMessageAsync(Connect + Json("sid", Guid.NewGuid().ToString("N")));
             await EmitAsync(SocketEvents.ConnectionCompleted, WireJson.Write(greeting));
             transport.StartHeartbeat();

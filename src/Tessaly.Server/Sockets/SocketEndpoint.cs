@@ -11,6 +11,7 @@ internal sealed class SocketEndpoint(
     ServerSettings settings, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay, Action<string> log)
 {
     private readonly CancellationTokenSource stopping = new();
+    private readonly SocketCensus census = new(settings);
     private CancellationTokenSource dropping = new();
 
     public async Task HandleAsync(HttpContext context)
@@ -23,11 +24,20 @@ internal sealed class SocketEndpoint(
         }
 
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, dropping.Token);
+        using var seat = census.TryEnter(life);
+        if (seat is null)
+        {
+            await context.RefuseAsync(
+                StatusCodes.Status503ServiceUnavailable, "The server has as many players as it can take. Try later.");
+            return;
+        }
+
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         try
         {
             var transport = new EngineIoTransport(socket, settings, life);
-            await transport.RunAsync(new PlayerConnection(transport, doorkeeper, router, relay).ReceiveAsync);
+            var connection = new PlayerConnection(transport, doorkeeper, router, relay, seat);
+            await transport.RunAsync(connection.ReceiveAsync);
         }
         catch (Exception error) when (error is OperationCanceledException or WebSocketException or IOException)
         {
@@ -39,6 +49,7 @@ internal sealed class SocketEndpoint(
         }
         finally
         {
+            seat.Dispose();
             await life.CancelAsync();
         }
     }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Security;
 using System.Net.WebSockets;
 using System.Security.Cryptography.X509Certificates;
@@ -12,7 +13,7 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisp
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    private readonly ClientWebSocket socket = new();
+    private readonly ClientWebSocket socket = new() { Options = { CollectHttpResponseDetails = true } };
     private readonly byte[] buffer = new byte[16 * 1024];
 
     public HttpClient Http { get; } = new(new SocketsHttpHandler
@@ -35,6 +36,9 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisp
 
     /// <summary>The greeting, once the player has joined.</summary>
     public ConnectedData Greeting { get; private set; } = new();
+
+    /// <summary>The status of the answer to an opening that the server refused.</summary>
+    public HttpStatusCode RefusedWith => socket.HttpStatusCode;
 
     /// <summary>A query as the game writes it, for moves such as "B E5, W C4".</summary>
     public static string Query(string id, string moves, int size = 9, int level = 40, int visits = 500, string more = "")
