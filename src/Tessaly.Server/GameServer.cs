@@ -102,7 +102,8 @@ public sealed class GameServer : IAsyncDisposable
             Path.Combine(settings.Folder, "uploads"), settings.UploadFolderLimit, settings.UploadReportsKept, log);
         var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight);
         var doorkeeper = new Doorkeeper(tokens, players, config);
-        sockets = new SocketEndpoint(settings, doorkeeper, router, new EngineRelay(engine, config, log), log);
+        var relay = new EngineRelay(engine, config, settings, log);
+        sockets = new SocketEndpoint(settings, doorkeeper, router, relay, log);
 
         await database.Opened;
         if (database.SetAside is { } damaged)

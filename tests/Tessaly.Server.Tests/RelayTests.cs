@@ -1,5 +1,7 @@
+using System.Threading.Channels;
 using Microsoft.Extensions.Time.Testing;
 using Tessaly.Server.Engines;
+using Tessaly.Server.Tests.Support;
 using static Tessaly.Server.Tests.Support.WirePlayer;
 
 namespace Tessaly.Server.Tests;
@@ -38,22 +40,74 @@ public class RelayTests : ServerTest
     }
 
     [Fact]
-    public async Task AThinkingEngineHoldsUpNoRequestAndOnePlayerCannotFloodIt()
+    public async Task AThinkingEngineHoldsUpNoRequestAndOnePlayerCannotFloodItFromManySockets()
     {
         var engine = new HeldEngine();
         await StartAsync(engine);
-        var ann = await JoinAsync();
+        WirePlayer[] sockets = [await JoinAsync(), await JoinAsync(), await JoinAsync()];
 
         for (var i = 0; i < 8; i++)
-            await ann.EmitAsync(SocketEvents.KatagoRequest, Query("held", ""));
-        var ninth = await ann.AskEngineAsync(Query("ninth", ""));
+            await sockets[i % 2].EmitAsync(SocketEvents.KatagoRequest, Query("held", ""));
+        Assert.Equal(9999, (await sockets[0].SpendAsync(1)).gold);
+        Assert.Equal(9998, (await sockets[1].SpendAsync(1)).gold);
+        var ninth = await sockets[2].AskEngineAsync(Query("ninth", ""));
         Assert.Equal(("ninth", true), (ninth.id, ninth.error is not null));
-        Assert.Equal(9999, (await ann.SpendAsync(1)).gold);
+        Assert.Equal(9997, (await sockets[2].SpendAsync(1)).gold);
 
         engine.Answer.SetResult();
         for (var i = 0; i < 8; i++)
-            Assert.Equal("held", (await ann.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).id);
-        Assert.Null((await ann.AskEngineAsync(Query("later", ""))).error);
+            Assert.Equal("held", (await sockets[i % 2].NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).id);
+        Assert.Null((await sockets[2].AskEngineAsync(Query("later", ""))).error);
+    }
+
+    [Fact]
+    public async Task TheEngineServesThePlayersInTurn()
+    {
+        var engine = new GatedEngine();
+        await StartAsync(engine);
+        var (ann, bob) = (await JoinAsync("ann"), await JoinAsync("bob"));
+
+        for (var i = 0; i < 8; i++)
+            await ann.EmitAsync(SocketEvents.KatagoRequest, Query($"ann-{i}", ""));
+        await ann.SpendAsync(1);
+        await bob.EmitAsync(SocketEvents.KatagoRequest, Query("bob", ""));
+        await bob.SpendAsync(1);
+
+        List<string> served = [];
+        for (var i = 0; i < 9; i++)
+            served.Add(await engine.AnswerNextAsync());
+        Assert.Equal(["ann-0", "ann-1", "bob", "ann-2", "ann-3", "ann-4", "ann-5", "ann-6", "ann-7"], served);
+        Assert.Equal("bob", (await bob.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).id);
+        List<string> answered = [];
+        for (var i = 0; i < 8; i++)
+            answered.Add((await ann.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).id);
+        Assert.Equal(served.Where(id => id != "bob").Order(), answered.Order());
+    }
+
+    [Fact]
+    public async Task AFullQueueRefusesAtOnceAndTheWaitingAreStillAnswered()
+    {
+        Settings = Settings with { EngineQueue = 2 };
+        var engine = new GatedEngine();
+        await StartAsync(engine);
+        WirePlayer[] players = [await JoinAsync("ann"), await JoinAsync("bob"), await JoinAsync("cat")];
+        foreach (var player in players)
+        {
+            await player.EmitAsync(SocketEvents.KatagoRequest, Query(player.Greeting.user!.deviceId, ""));
+            await player.SpendAsync(1);
+        }
+
+        var refused = await (await JoinAsync("dan")).AskEngineAsync(Query("dan", ""));
+        Assert.Equal("dan", refused.id);
+        Assert.Contains("busy", refused.error);
+
+        for (var i = 0; i < 3; i++)
+            await engine.AnswerNextAsync();
+        foreach (var player in players)
+        {
+            var answer = await player.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse);
+            Assert.Equal((player.Greeting.user!.deviceId, null), (answer.id, answer.error));
+        }
     }
 
     [Theory]
@@ -98,6 +152,32 @@ public class RelayTests : ServerTest
         {
             var early = dueTime > TimeSpan.FromSeconds(1) ? dueTime - TimeSpan.FromMilliseconds(1) : dueTime;
             return base.CreateTimer(callback, state, early, period);
+        }
+    }
+
+    /// <summary>Works on one query at a time, and answers it when the test says so.</summary>
+    private sealed class GatedEngine : IGoEngine
+    {
+        private readonly Channel<(string Id, TaskCompletionSource Done)> started =
+            Channel.CreateUnbounded<(string, TaskCompletionSource)>();
+
+        public int Capacity => 1;
+
+        public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
+        {
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            await started.Writer.WriteAsync((query.Id, done), cancellation);
+            await done.Task.WaitAsync(cancellation);
+            return new KatagoPacket();
+        }
+
+        /// <summary>Answers the query that the engine is working on, and says which it was.</summary>
+        public async Task<string> AnswerNextAsync()
+        {
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            var (id, done) = await started.Reader.ReadAsync(patience.Token);
+            done.SetResult();
+            return id;
         }
     }
 

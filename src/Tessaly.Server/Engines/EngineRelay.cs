@@ -3,18 +3,23 @@ using Tessaly.Wire;
 namespace Tessaly.Server.Engines;
 
 /// <summary>Takes a query text to the engine and sees to it that there is exactly one answer.</summary>
-internal sealed class EngineRelay(IGoEngine engine, ServerConfig config, Action<string> log)
+internal sealed class EngineRelay(
+    IGoEngine engine, ServerConfig config, ServerSettings settings, Action<string> log)
 {
     private const int Attempts = 2;
 
     private readonly QueryReader reader = new(config);
+    private readonly EngineQueue queue = new(Math.Max(1, engine.Capacity), settings);
 
     /// <summary>The JSON of an error in answer to a query text.</summary>
     public static string Refuse(string text, string reason) =>
         Address(EngineAnswer.Error(reason), QueryReader.ReadId(text));
 
-    /// <summary>The JSON of the answer. Fails only by being cancelled.</summary>
-    public async Task<string> AnswerAsync(string text, CancellationToken cancellation)
+    /// <summary>
+    /// The JSON of the answer. Fails only by being cancelled. The query takes its place in the queue before this
+    /// returns, so a player's queries keep their order, and one that finds no place is refused at once.
+    /// </summary>
+    public async Task<string> AnswerAsync(string player, string text, CancellationToken cancellation)
     {
         EngineQuery query;
         try
@@ -26,6 +31,20 @@ internal sealed class EngineRelay(IGoEngine engine, ServerConfig config, Action<
             return Refuse(text, error.Message);
         }
 
+        var (place, refusal) = queue.TryJoin(player);
+        if (place is null)
+            return Refuse(text, refusal);
+
+        using (place)
+        {
+            // Whoever sent the query goes on at once, even when its turn has come already.
+            await place.Turn.WaitAsync(cancellation).ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
+            return await AskAsync(text, query, cancellation);
+        }
+    }
+
+    private async Task<string> AskAsync(string text, EngineQuery query, CancellationToken cancellation)
+    {
         for (var attempt = 1; attempt <= Attempts; attempt++)
         {
             try

@@ -9,4 +9,7 @@ public interface IGoEngine
     /// </summary>
     /// <param name="cancellation">Cancelled when the player has gone or the server stops.</param>
     Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation);
+
+    /// <summary>How many queries it works on at once. The others wait on the server, the players in turn.</summary>
+    int Capacity => 4;
 }

@@ -11,11 +11,9 @@ internal sealed class PlayerConnection(
     EngineIoTransport transport, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay,
     SocketCensus.Seat seat)
 {
-    private const int MaxOpenQueries = 8;
     private const char Connect = '0', Disconnect = '1', Event = '2', ConnectError = '4';
 
     private string? player;
-    private int openQueries;
 
     /// <summary>Handles one packet, and tells whether the conversation goes on.</summary>
     public async Task<bool> ReceiveAsync(string packet)
@@ -69,26 +67,18 @@ internal sealed class PlayerConnection(
         // Requests are answered in order. A search takes seconds, so it runs beside them.
         var argument = parts.ElementAtOrDefault(1);
         if (name.ValueEquals(SocketEvents.KatagoRequest))
-            await StartQueryAsync(argument.ValueKind == JsonValueKind.String ? argument.GetString()! : "");
+            StartQuery(sender, argument.ValueKind == JsonValueKind.String ? argument.GetString()! : "");
         else if (await router.AnswerAsync(sender, name.GetString()!, argument) is var (response, json))
             await EmitAsync(response, json);
     }
 
-    private async Task StartQueryAsync(string text)
+    private void StartQuery(string sender, string text)
     {
-        if (Volatile.Read(ref openQueries) >= MaxOpenQueries)
-        {
-            await EmitAsync(SocketEvents.KatagoResponse, EngineRelay.Refuse(text, "Wait for the engine's answers."));
-            return;
-        }
-
-        Interlocked.Increment(ref openQueries);
+        var answer = relay.AnswerAsync(sender, text, transport.Closed);
         _ = Task.Run(async () =>
         {
             // This fails only when the connection has ended, and then nobody waits for it.
-            var answer = await relay.AnswerAsync(text, transport.Closed);
-            Interlocked.Decrement(ref openQueries);
-            await EmitAsync(SocketEvents.KatagoResponse, answer);
+            await EmitAsync(SocketEvents.KatagoResponse, await answer);
         });
     }
 

@@ -12,6 +12,8 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
 
     private readonly GnuGoPool pool = new(program, clock);
 
+    public int Capacity => GnuGoPool.Size;
+
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
         try

@@ -3,11 +3,14 @@ namespace Tessaly.Server.Engines.GnuGo;
 /// <summary>A few GNU Go processes, started as they are needed. Each thinks about one thing at a time.</summary>
 internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposable
 {
-    private readonly SemaphoreSlim places = new(Math.Clamp(Environment.ProcessorCount, 1, 4));
+    private readonly SemaphoreSlim places = new(Size);
     private readonly HashSet<EngineProcess> all = [];
     private readonly Stack<EngineProcess> idle = [];
     private readonly Lock gate = new();
     private bool disposed;
+
+    /// <summary>The processes that may think at once.</summary>
+    public static int Size { get; } = Math.Clamp(Environment.ProcessorCount, 1, 4);
 
     /// <summary>Lends a process to the work. One that dies, hangs or is left in mid-thought is not used again.</summary>
     /// <param name="maxTime">The longest that the engine may be silent while it works, a few seconds aside.</param>

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Tessaly.Server.Storage;
 
 namespace Tessaly.Server.Engines.KataGo;
@@ -16,9 +17,17 @@ internal sealed class KataGoEngine(
     /// <summary>How long a process may wait for its next query before it is stopped.</summary>
     public static readonly TimeSpan IdleTime = TimeSpan.FromMinutes(10);
 
+    private const int AnalysisThreads = 2;
+
     private readonly Dictionary<(string Model, int Size), Slot> slots = [];
     private readonly Lock gate = new();
     private bool disposed;
+
+    /// <summary>
+    /// The queries that the configuration's analysis threads search at once. The threads that it writes share the
+    /// machine between two queries, whatever the board or model, so more would only slow each other.
+    /// </summary>
+    public int Capacity { get; } = ReadAnalysisThreads(settings.KataGoConfigFile);
 
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
@@ -114,12 +123,22 @@ internal sealed class KataGoEngine(
         }
     }
 
+    private static int ReadAnalysisThreads(string? configFile)
+    {
+        var line = configFile is null || !File.Exists(configFile)
+            ? null
+            : Regex.Match(File.ReadAllText(configFile), @"^\s*numAnalysisThreads\s*=\s*(\d+)", RegexOptions.Multiline);
+        return line is { Success: true } && int.TryParse(line.Groups[1].Value, out var threads) && threads > 0
+            ? threads
+            : AnalysisThreads;
+    }
+
     private string WriteConfig()
     {
         var searchThreads = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         var config = $"""
             # Written by the server whenever it starts KataGo. Name a file of your own in TESSALY_KATAGO_CONFIG.
-            numAnalysisThreads = 2
+            numAnalysisThreads = {AnalysisThreads}
             numSearchThreadsPerAnalysisThread = {searchThreads}
             nnMaxBatchSize = {2 * searchThreads}
 
