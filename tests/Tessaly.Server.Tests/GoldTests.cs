@@ -29,6 +29,7 @@ public class GoldTests : ServerTest
     [Fact]
     public async Task ManySpendsAtOnceNeverOverdraw()
     {
+        Settings = Settings with { SocketsPerPlayer = 41 };
         await StartAsync();
         var sockets = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => JoinAsync()));
 

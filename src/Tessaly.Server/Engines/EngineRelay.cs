@@ -37,7 +37,7 @@ internal sealed class EngineRelay(
 
         using (place)
         {
-            // Whoever sent the query goes on at once, even when its turn has come already.
+            // The socket reads on at once, even when the query's turn has come already.
             await place.Turn.WaitAsync(cancellation).ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
             return await AskAsync(text, query, cancellation);
         }
