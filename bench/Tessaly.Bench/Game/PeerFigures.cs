@@ -12,7 +12,8 @@ namespace Tessaly.Bench.Game;
 
 /// <summary>
 /// The game as ./run builds it, beside the Go programs that a player may already have on the desktop, one at a time
-/// on one virtual display of 1920 × 1080. Each starts as a returning player; the first of its runs only warms up.
+/// on one virtual display of 1920 × 1080. Each starts as a returning player; the first of its runs only warms up, and
+/// the runs take turns, so that what else the machine does meanwhile weighs on all of them alike.
 /// </summary>
 internal static class PeerFigures
 {
@@ -21,6 +22,7 @@ internal static class PeerFigures
     private static readonly TimeSpan Settling = TimeSpan.FromSeconds(6);
     private static readonly TimeSpan Watching = TimeSpan.FromSeconds(5);
     private static readonly string Program = Path.Combine(AppContext.BaseDirectory, "..", "game", "Tessaly.Desktop");
+    private static readonly string RunCommand = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "..", "run"));
     private static readonly string[] Engines = ["gnugo", "katago"];
 
     public static IEnumerable<Figure> Measure()
@@ -28,14 +30,19 @@ internal static class PeerFigures
         using var display = new VirtualDisplay(1920, 1080);
         using var world = new TestWorld { Engine = new ScriptedEngine() };
         var sights = Rehearse(world, WindowSize(display));
-        var ours = Median("Tessaly", Runs, () => Ours(display, world.Folder));
-        var quarry = Median("Quarry", Runs, () => Peer(display, "quarry"));
-        var qgo = Median("qGo", Runs, () => Peer(display, "qgo"));
-        foreach (var first in new[] { quarry, qgo, ours })
+        var medians = Medians(
+            ("Quarry", () => Peer(display, "quarry")),
+            ("qGo", () => Peer(display, "qgo")),
+            ("Tessaly", () => Ours(display, world.Folder, Program)),
+            ("./run", () => Ours(display, world.Folder, RunCommand)));
+        var (quarry, qgo, ours, typed) = (medians[0], medians[1], medians[2], medians[3]);
+        foreach (var first in medians)
             Console.WriteLine(first);
         Console.WriteLine();
 
-        yield return new Figure("start to a visible window, median", ours.Start, quarry.Start, "s").Against("Quarry");
+        yield return new Figure("start to a visible window, median", ours.Start, quarry.Start, "ms").Against("Quarry");
+        yield return new Figure("./run as typed, to a visible window, median", typed.Start, quarry.Start, "ms")
+            .Against("Quarry");
         yield return new Figure("memory in the first screen, engine aside", ours.Memory, qgo.Memory, "MB").Against("qGo");
         yield return new Figure("processor in the first screen, ticks over 5 s", ours.Ticks, quarry.Ticks, "tk")
             .Against("Quarry");
@@ -60,16 +67,21 @@ internal static class PeerFigures
     {
         public override string ToString() => string.Create(
             CultureInfo.InvariantCulture,
-            $"  {Name,-12} start {Start * 1000,6:0} ms   memory {Memory,6:0.0} MB   processor {Ticks,3:0} ticks over 5 s");
+            $"  {Name,-12} start {Start,6:0} ms   memory {Memory,6:0.0} MB   processor {Ticks,3:0} ticks over 5 s");
     }
 
-    private static Run Median(string name, int runs, Func<(double Start, double Memory, double Ticks)> measure)
+    /// <summary>A warm-up run of each program, then <see cref="Runs"/> rounds in which each runs once, in turn.</summary>
+    private static Run[] Medians(params (string Name, Func<(double Start, double Memory, double Ticks)> Measure)[] programs)
     {
-        measure();
-        var results = Enumerable.Range(0, runs).Select(_ => measure()).ToList();
-        double Middle(Func<(double Start, double Memory, double Ticks), double> of) =>
-            results.Select(of).Order().ElementAt(runs / 2);
-        return new Run(name, Middle(run => run.Start), Middle(run => run.Memory), Middle(run => run.Ticks));
+        foreach (var program in programs)
+            program.Measure();
+        var rounds = Enumerable.Range(0, Runs).Select(_ => programs.Select(program => program.Measure()).ToList()).ToList();
+        return [.. programs.Select((program, i) =>
+        {
+            double Middle(Func<(double Start, double Memory, double Ticks), double> of) =>
+                rounds.Select(round => of(round[i])).Order().ElementAt(Runs / 2);
+            return new Run(program.Name, Middle(run => run.Start), Middle(run => run.Memory), Middle(run => run.Ticks));
+        })];
     }
 
     private static (double, double, double) Peer(VirtualDisplay display, string command)
@@ -92,10 +104,11 @@ internal static class PeerFigures
         return Watch(display, program, watch);
     }
 
-    private static (double, double, double) Ours(VirtualDisplay display, string folder)
+    /// <param name="program">The game itself, or the ./run that a player types, which starts it.</param>
+    private static (double, double, double) Ours(VirtualDisplay display, string folder, string program)
     {
         var watch = Stopwatch.StartNew();
-        using var real = new RealGame(display, folder, Program);
+        using var real = new RealGame(display, folder, program);
         return Watch(display, real.Process, watch);
     }
 
@@ -104,7 +117,7 @@ internal static class PeerFigures
         try
         {
             RealGame.Until(() => ShowsAnything(display));
-            double start = watch.Elapsed.TotalSeconds;
+            double start = watch.Elapsed.TotalMilliseconds;
             Thread.Sleep(Settling - watch.Elapsed);
             double memory = Tree(program.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
             return (start, memory, TicksOver(program.Id, Watching));
