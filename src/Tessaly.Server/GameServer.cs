@@ -100,7 +100,7 @@ public sealed class GameServer : IAsyncDisposable
         var login = new LoginEndpoint(players, tokens);
         var uploadFolder = new UploadFolder(
             Path.Combine(settings.Folder, "uploads"), settings.UploadFolderLimit, settings.UploadReportsKept, log);
-        var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight);
+        var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight, settings.UploadTimeLimit);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = new EngineRelay(engine, config, settings, log);
         sockets = new SocketEndpoint(settings, doorkeeper, router, relay, log);

@@ -63,6 +63,9 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How many uploads may arrive at once. Beyond it, one is refused rather than kept waiting.</summary>
     public int UploadsInFlight { get; init; } = 32;
 
+    /// <summary>How long an upload may take to arrive. It watches the network, so it runs on real time.</summary>
+    public TimeSpan UploadTimeLimit { get; init; } = TimeSpan.FromMinutes(2);
+
     /// <summary>The sockets open at once, those not yet logged in among them. A newcomer beyond is refused.</summary>
     public int MaxConnections { get; init; } = 2000;
 
@@ -120,6 +123,8 @@ public sealed record ServerSettings(string Folder)
             UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, long.MaxValue / Megabyte)
                 * Megabyte,
             UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight),
+            UploadTimeLimit = TimeSpan.FromSeconds(
+                Count("TESSALY_UPLOAD_SECONDS", (int)defaults.UploadTimeLimit.TotalSeconds)),
             MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections),
             SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer),
             EngineQueriesPerPlayer = Count("TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer),

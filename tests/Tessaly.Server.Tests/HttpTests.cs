@@ -136,6 +136,29 @@ public class HttpTests : ServerTest
         Assert.Equal([third, $"ann-{Record}.meta"], Stored());
     }
 
+    [Fact]
+    public async Task AnUploadThatTakesTooLongGivesItsPlaceBack()
+    {
+        Settings = Settings with { UploadsInFlight = 1, UploadTimeLimit = TimeSpan.FromSeconds(1) };
+        var http = (await JoinAsync("ann")).Http;
+        var trickled = new TrickledBody();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var slow = UploadAsync(http, $"ann-{Record}.dat", trickled, patience.Token);
+        await trickled.Asked;
+
+        // Fast enough for the web server's least rate, it would keep the only place for the best part of an hour.
+        var next = $"ann-{Record}.meta";
+        while (await UploadAsync(http, next, Body(10), patience.Token) is var status && status != HttpStatusCode.OK)
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+            await Task.Delay(10, patience.Token);
+        }
+
+        await patience.CancelAsync();
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => slow);
+        Assert.Equal([next], Stored());
+    }
+
     [Theory]
     [InlineData(null, null, null, "10 1073741824 32")]
     [InlineData("1", "5", "200", "1 5242880 200")]
@@ -207,6 +230,36 @@ public class HttpTests : ServerTest
             : [];
 
     /// <summary>A body that sends its first byte when the server asks for it, and then waits to be let go.</summary>
+    /// <summary>A megabyte at a thousand bytes a second.</summary>
+    private sealed class TrickledBody : HttpContent
+    {
+        private const int Length = 1024 * 1024;
+        private readonly TaskCompletionSource asked = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public Task Asked => asked.Task;
+
+        protected override Task SerializeToStreamAsync(Stream stream, TransportContext? context) =>
+            SerializeToStreamAsync(stream, context, default);
+
+        protected override async Task SerializeToStreamAsync(
+            Stream stream, TransportContext? context, CancellationToken cancel)
+        {
+            asked.TrySetResult();
+            for (int sent = 0; sent < Length; sent += 100)
+            {
+                await stream.WriteAsync(new byte[100], cancel);
+                await stream.FlushAsync(cancel);
+                await Task.Delay(100, cancel);
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = Length;
+            return true;
+        }
+    }
+
     private sealed class HeldBody(int length, bool announced = true) : HttpContent
     {
         private readonly TaskCompletionSource asked = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -5,7 +5,7 @@ using Tessaly.Server.Storage;
 namespace Tessaly.Server.Http;
 
 /// <summary>Takes the two files of a game record that a player sends with a bug report.</summary>
-internal sealed class UploadEndpoint(PlayerStore players, UploadFolder folder, int inFlightLimit)
+internal sealed class UploadEndpoint(PlayerStore players, UploadFolder folder, int inFlightLimit, TimeSpan timeLimit)
 {
     public const string Prefix = "/upload/";
 
@@ -54,7 +54,23 @@ internal sealed class UploadEndpoint(PlayerStore players, UploadFolder folder, i
                 return;
             }
 
-            await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), context.RequestAborted);
+            // Otherwise a body trickled at the least rate that the web server takes would hold its place for an hour,
+            // and a few such would keep everyone else's reports out.
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+            deadline.CancelAfter(timeLimit);
+            try
+            {
+                await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), deadline.Token);
+            }
+            catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
+            {
+                // Closed after the answer: the rest of the body is not worth waiting for.
+                context.Response.Headers.Connection = "close";
+                await context.RefuseAsync(
+                    StatusCodes.Status408RequestTimeout,
+                    $"A game record has to arrive within {timeLimit.TotalSeconds:0} seconds. Try again.");
+                return;
+            }
         }
         finally
         {
