@@ -9,7 +9,14 @@ internal sealed unsafe class GameWindow : IDisposable
 {
     private const int TitleBarAllowance = 48;
     private const int IconPixels = 128;
+    // On X11 SDL opens the input method in the locale that the environment names, and in a UTF-8 locale that means
+    // reading the whole compose table, a good part of the time to the first picture. Nothing is ever typed into this
+    // window, so the plain input method serves.
     private const string AllCategories = "LC_ALL";
+
+    // Where no session bus is named, the bus library forks a launcher to start one, which costs the first picture a
+    // few milliseconds and gives the window nothing: a bus made then has nothing on it that SDL would talk to.
+    private const string SessionBus = "DBUS_SESSION_BUS_ADDRESS";
 
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
@@ -102,7 +109,7 @@ internal sealed unsafe class GameWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
 
         // With no display SDL would settle for a driver that draws nowhere.
-        if (!StartVideoInPlainLocale() || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
+        if (!StartVideoInPlainEnvironment() || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
             throw new NoWindowException("no display was found.");
 
         // These two can show plain memory, which spares loading a graphics driver.
@@ -111,27 +118,35 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts the video with the C library's plain locale in the process's environment, and then puts the player's
-    /// back. On X11 SDL opens the input method in the locale that the environment names, and in a UTF-8 locale that
-    /// means reading the whole compose table, a good part of the time to the first picture. Nothing is ever typed into
-    /// this window, so the plain input method serves. SDL's own copy of the environment, from which it later reads the
-    /// player's languages, is taken before the change and keeps them.
+    /// Starts the video in a plainer environment of the process, and then puts the player's back. SDL's own copy of
+    /// the environment, from which it later reads the player's languages, is taken before the change and keeps them.
     /// </summary>
-    private static bool StartVideoInPlainLocale()
+    private static bool StartVideoInPlainEnvironment()
     {
         SDL_GetEnvironment();
-        string? chosen = SDL_getenv_unsafe(AllCategories);
-        SDL_setenv_unsafe(AllCategories, "C", 1);
-        try
+        using var plainLocale = new ChangedVariable(AllCategories, "C");
+        using var noBusLauncher = SDL_getenv_unsafe(SessionBus) is null ? new ChangedVariable(SessionBus, "disabled:") : null;
+        return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
+    }
+
+    /// <summary>A variable of the C library's environment, changed until disposed.</summary>
+    private sealed class ChangedVariable : IDisposable
+    {
+        private readonly string name;
+        private readonly string? before;
+
+        public ChangedVariable(string name, string value)
         {
-            return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
+            (this.name, before) = (name, SDL_getenv_unsafe(name));
+            SDL_setenv_unsafe(name, value, 1);
         }
-        finally
+
+        public void Dispose()
         {
-            if (chosen is null)
-                SDL_unsetenv_unsafe(AllCategories);
+            if (before is null)
+                SDL_unsetenv_unsafe(name);
             else
-                SDL_setenv_unsafe(AllCategories, chosen, 1);
+                SDL_setenv_unsafe(name, before, 1);
         }
     }
 
