@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
 using SDL;
 using SkiaSharp;
 using static SDL.SDL3;
@@ -21,6 +23,8 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
     private SKSurface? drawing;
+
+    static GameWindow() => NativeLibrary.SetDllImportResolver(typeof(SDL3).Assembly, LoadBesideProgram);
 
     /// <param name="chooseWidth">Picks the opening width, in pixels, given the widest 9:16 window that would fit.</param>
     public GameWindow(string title, Sprite icon, Color background, Func<int, int> chooseWidth)
@@ -127,6 +131,18 @@ internal sealed unsafe class GameWindow : IDisposable
         using var plainLocale = new ChangedVariable(AllCategories, "C");
         using var noBusLauncher = SDL_getenv_unsafe(SessionBus) is null ? new ChangedVariable(SessionBus, "disabled:") : null;
         return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
+    }
+
+    /// <summary>
+    /// Loads SDL from beside the program, where the build puts it. Found by its bare name, its file would be looked
+    /// for with a comparison that loads the culture data, some milliseconds before the first picture.
+    /// </summary>
+    private static IntPtr LoadBesideProgram(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        string file = OperatingSystem.IsWindows() ? "SDL3.dll" : OperatingSystem.IsMacOS() ? "libSDL3.dylib" : "libSDL3.so";
+        return name == "SDL3" && NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, file), out var handle)
+            ? handle
+            : IntPtr.Zero;
     }
 
     /// <summary>A variable of the C library's environment, changed until disposed.</summary>
