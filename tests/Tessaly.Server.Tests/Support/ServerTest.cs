@@ -82,13 +82,17 @@ public abstract class ServerTest : IAsyncLifetime
         Server = null;
     }
 
-    protected async Task<WirePlayer> StrangerAsync()
+    /// <summary>A client that has not logged in yet.</summary>
+    /// <param name="from">The loopback address that it connects from: 127.0.0.2 for a stranger, 127.0.0.3 for
+    /// another player, and by default 127.0.0.1.</param>
+    protected async Task<WirePlayer> StrangerAsync(string? from = null)
     {
         var server = Server ?? await StartAsync();
-        return Keep(new WirePlayer(server.Address, server.Certificate));
+        return Keep(new WirePlayer(server.Address, server.Certificate, from is null ? null : IPAddress.Parse(from)));
     }
 
-    protected async Task<WirePlayer> JoinAsync(string id = "ann") => await (await StrangerAsync()).JoinAsync(id);
+    protected async Task<WirePlayer> JoinAsync(string id = "ann", string? from = null) =>
+        await (await StrangerAsync(from)).JoinAsync(id);
 
     protected WirePlayer Keep(WirePlayer player)
     {

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Security;
+using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
@@ -9,7 +10,8 @@ using Tessaly.Wire;
 namespace Tessaly.Server.Tests.Support;
 
 /// <summary>A player who speaks the wire protocol by hand, and so can also send what no client library would.</summary>
-public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisposable
+/// <param name="from">The loopback address that the player's connections come from, such as 127.0.0.3.</param>
+public sealed class WirePlayer(Uri server, X509Certificate2 certificate, IPAddress? from = null) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
@@ -19,6 +21,7 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisp
     public HttpClient Http { get; } = new(new SocketsHttpHandler
     {
         UseProxy = false,
+        ConnectCallback = from is null ? null : (context, cancellation) => ConnectFromAsync(from, context, cancellation),
 
         // A body that asks first is sent only once the server reads it, so a test can tell that it got so far.
         Expect100ContinueTimeout = Patience,
@@ -133,6 +136,23 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate) : IDisp
     {
         await EmitAsync(SocketEvents.KatagoRequest, query);
         return await NextAsync<KatagoPacket>(SocketEvents.KatagoResponse);
+    }
+
+    private static async ValueTask<Stream> ConnectFromAsync(
+        IPAddress from, SocketsHttpConnectionContext context, CancellationToken cancellation)
+    {
+        var connection = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            connection.Bind(new IPEndPoint(from, 0));
+            await connection.ConnectAsync(context.DnsEndPoint, cancellation);
+            return new NetworkStream(connection, ownsSocket: true);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
