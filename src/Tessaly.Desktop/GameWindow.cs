@@ -16,9 +16,13 @@ internal sealed unsafe class GameWindow : IDisposable
     // window, so the plain input method serves.
     private const string AllCategories = "LC_ALL";
 
-    // Where no session bus is named, the bus library forks a launcher to start one, which costs the first picture a
-    // few milliseconds and gives the window nothing: a bus made then has nothing on it that SDL would talk to.
+    // Where no session bus is named and none waits at the bus library's default place, the library forks a launcher
+    // to start one, which costs the first picture a few milliseconds and gives the window nothing: a bus made then has
+    // nothing on it that SDL would talk to. A bus at the default place is the session's own, which keeps the screen
+    // awake for the game.
     private const string SessionBus = "DBUS_SESSION_BUS_ADDRESS";
+    private const string RuntimeFolder = "XDG_RUNTIME_DIR";
+    private const string DefaultBusName = "bus";
 
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
@@ -129,9 +133,14 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         SDL_GetEnvironment();
         using var plainLocale = new ChangedVariable(AllCategories, "C");
-        using var noBusLauncher = SDL_getenv_unsafe(SessionBus) is null ? new ChangedVariable(SessionBus, "disabled:") : null;
+        bool noBus = NoSessionBus(SDL_getenv_unsafe(SessionBus), SDL_getenv_unsafe(RuntimeFolder));
+        using var noBusLauncher = noBus ? new ChangedVariable(SessionBus, "disabled:") : null;
         return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
     }
+
+    /// <summary>True where the bus library would find no session bus, neither named nor at its default place.</summary>
+    internal static bool NoSessionBus(string? named, string? runtimeFolder) =>
+        named is null && (runtimeFolder is not { Length: > 0 } || !File.Exists(Path.Join(runtimeFolder, DefaultBusName)));
 
     /// <summary>
     /// Loads SDL from beside the program, where the build puts it. Found by its bare name, its file would be looked

@@ -103,6 +103,35 @@ public sealed class RealWindowTests : IDisposable
         Assert.Matches($@"\ATessaly cannot use its data folder {folder}: .*\n\z", await real.Errors);
     }
 
+    [Fact]
+    public void ASessionBusAtItsDefaultPlaceKeepsTheScreenAwake()
+    {
+        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
+        using var bus = new SessionBus(Path.Combine(runtime, "bus"));
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, Path.Combine(folder, "data"), environment: variables =>
+        {
+            variables.Remove("DBUS_SESSION_BUS_ADDRESS");
+            variables["XDG_RUNTIME_DIR"] = runtime;
+        });
+
+        RealGame.Until(() => bus.Calls.Contains("org.freedesktop.ScreenSaver.Inhibit"));
+    }
+
+    [Theory]
+    [InlineData("unix:path=/run/user/1000/bus", true, false)]
+    [InlineData(null, true, false)]
+    [InlineData(null, false, true)]
+    public void TheBusLauncherIsSparedOnlyWhereNoBusCanBeFound(string? named, bool atDefaultPlace, bool spared)
+    {
+        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
+        if (atDefaultPlace)
+            File.WriteAllText(Path.Combine(runtime, "bus"), "");
+
+        Assert.Equal(spared, Tessaly.Desktop.GameWindow.NoSessionBus(named, runtime));
+        Assert.True(Tessaly.Desktop.GameWindow.NoSessionBus(null, null));
+    }
+
     private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) =>
         board.LocalToScreen(board.getBoardRectPosByBadukIndex(x, y));
 }
