@@ -21,6 +21,7 @@ public sealed class GameServer : IAsyncDisposable
     private IDisposable? ownEngine;
     private SocketEndpoint? sockets;
     private HttpsListener? listener;
+    private UploadEndpoint? uploads;
 
     private GameServer()
     {
@@ -73,6 +74,7 @@ public sealed class GameServer : IAsyncDisposable
         sockets?.Stop();
         if (Interlocked.Exchange(ref listener, null) is { } open)
             await Task.Run(open.StopAsync).ConfigureAwait(false);
+        Interlocked.Exchange(ref uploads, null)?.Dispose();
         Interlocked.Exchange(ref ownEngine, null)?.Dispose();
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
@@ -99,8 +101,13 @@ public sealed class GameServer : IAsyncDisposable
         var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
         var login = new LoginEndpoint(players, tokens);
         var uploadFolder = new UploadFolder(
-            Path.Combine(settings.Folder, "uploads"), settings.UploadFolderLimit, settings.UploadReportsKept, log);
-        var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight, settings.UploadTimeLimit);
+            Path.Combine(settings.Folder, "uploads"),
+            settings.UploadFolderLimit,
+            settings.UploadShare,
+            settings.UploadReportsKept,
+            clock,
+            log);
+        var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = new EngineRelay(engine, config, settings, log);
         sockets = new SocketEndpoint(settings, doorkeeper, router, relay, log);

@@ -66,6 +66,18 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How long an upload may take to arrive. It watches the network, so it runs on real time.</summary>
     public TimeSpan UploadTimeLimit { get; init; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>How many uploads from one address may arrive at once, of those in flight; the game sends two.</summary>
+    public int UploadsPerAddress { get; init; } = 4;
+
+    /// <summary>How many uploads one address may begin in a minute, after a first burst of as many.</summary>
+    public int UploadsPerMinute { get; init; } = 20;
+
+    /// <summary>The most that the reports of one address may hold, in bytes; beyond it, its oldest give way.</summary>
+    public long UploadShare { get; init; } = 64 * Megabyte;
+
+    /// <summary>The least rate, in bytes a second, at which an upload must arrive after its first seconds.</summary>
+    public int UploadLeastRate { get; init; } = 1024;
+
     /// <summary>The sockets open at once, those not yet logged in among them. A newcomer beyond is refused.</summary>
     public int MaxConnections { get; init; } = 2000;
 
@@ -125,6 +137,11 @@ public sealed record ServerSettings(string Folder)
             UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight),
             UploadTimeLimit = TimeSpan.FromSeconds(
                 Count("TESSALY_UPLOAD_SECONDS", (int)defaults.UploadTimeLimit.TotalSeconds)),
+            UploadsPerAddress = Count("TESSALY_UPLOADS_PER_ADDRESS", defaults.UploadsPerAddress),
+            UploadsPerMinute = Count("TESSALY_UPLOADS_PER_MINUTE", defaults.UploadsPerMinute),
+            UploadShare = ReadCount("TESSALY_UPLOAD_SHARE_MB", defaults.UploadShare / Megabyte, long.MaxValue / Megabyte)
+                * Megabyte,
+            UploadLeastRate = Count("TESSALY_UPLOAD_LEAST_RATE", defaults.UploadLeastRate),
             MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections),
             SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer),
             EngineQueriesPerPlayer = Count("TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer),

@@ -6,6 +6,9 @@ public class HttpTests : ServerTest
 {
     private const string Record = "tessaly_f-2024-03-09-21-07-45";
 
+    /// <summary>What the smallest file takes on the disk.</summary>
+    private const int Block = 4096;
+
     [Fact]
     public async Task OnlyAKnownPlayersRecordIsTakenAndItIsNeverServedBack()
     {
@@ -14,6 +17,7 @@ public class HttpTests : ServerTest
         [
             ($"ann-1-{Record}.dat", 1024 * 1024, HttpStatusCode.OK),
             ($"ann-1-{Record}.meta", 10, HttpStatusCode.OK),
+            ($"ann-1-{Record}.meta", 0, HttpStatusCode.BadRequest),
             ($"ann-1-{Record}.dat", 1024 * 1024 + 1, HttpStatusCode.RequestEntityTooLarge),
             ($"bob-{Record}.dat", 10, HttpStatusCode.Forbidden),
             ($"ann-1-{Record}.exe", 10, HttpStatusCode.BadRequest),
@@ -24,11 +28,15 @@ public class HttpTests : ServerTest
         ];
 
         foreach (var (name, bytes, status) in uploads)
+            Assert.Equal((name, status), (name, await UploadAsync(http, name, Body(bytes))));
+
+        // Nor is an empty body of no announced length.
+        var empty = new HeldBody(0, announced: false);
+        empty.Release();
+        using (var refused = await SendAsync(http, $"ann-1-{Record}.dat", empty))
         {
-            using var request = new HttpRequestMessage(HttpMethod.Put, $"/upload/{Uri.EscapeDataString(name)}");
-            request.Content = new ByteArrayContent(new byte[bytes]);
-            request.Headers.ExpectContinue = true;
-            Assert.Equal((name, status), (name, (await http.SendAsync(request)).StatusCode));
+            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+            Assert.Contains("empty", await refused.Content.ReadAsStringAsync());
         }
 
         var stored = new DirectoryInfo(Path.Combine(Settings.Folder, "uploads")).GetFiles();
@@ -99,12 +107,99 @@ public class HttpTests : ServerTest
         http = (await JoinAsync("ann")).Http;
         Assert.Equal(HttpStatusCode.InsufficientStorage, await UploadAsync(http, $"ann-{Record}.meta", Body(10)));
         Assert.Equal(["ann-tessaly_e-2024-03-09-21-07-46.dat", $"ann-{Record}.dat"], Stored());
+
+        // Reports taken away by hand make room without a restart.
+        File.Delete(Path.Combine(Settings.Folder, "uploads", "ann-tessaly_e-2024-03-09-21-07-46.dat"));
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, await UploadAsync(http, $"ann-{Record}.meta", Body(10)));
+    }
+
+    [Fact]
+    public async Task AFolderFilledFromOneAddressMakesRoomForAnotherAddressesReport()
+    {
+        Settings = Settings with { UploadFolderLimit = 16 * Block, UploadsPerMinute = 1000 };
+
+        // Identities cost nothing, so one address can come as any number of players.
+        var status = HttpStatusCode.OK;
+        int sent;
+        for (sent = 0; sent < 40 && status == HttpStatusCode.OK; sent++)
+        {
+            var mallory = (await JoinAsync($"m-{sent}", from: "127.0.0.2")).Http;
+            status = await UploadAsync(mallory, $"m-{sent}-{Record}.dat", Body(Block));
+        }
+
+        Assert.Equal((17, HttpStatusCode.InsufficientStorage), (sent, status));
+        await UploadReportAsync((await JoinAsync("ann", from: "127.0.0.3")).Http, $"ann-{Record}");
+
+        // The oldest reports of the address that holds the most gave way.
+        Assert.Equal(
+            [$"ann-{Record}.dat", $"ann-{Record}.meta", .. Enumerable.Range(2, 14).Select(m => $"m-{m}-{Record}.dat")],
+            Stored().OrderBy(name => name.StartsWith('m') ? int.Parse(name.Split('-')[1]) : -1));
+    }
+
+    [Fact]
+    public async Task AReportThatTakesThePlaceOfItsSendersOldestNeverWantsForRoom()
+    {
+        Settings = Settings with { UploadFolderLimit = 4 * Block, UploadReportsKept = 2 };
+        var http = (await JoinAsync("ann")).Http;
+        foreach (var second in new[] { 1, 2, 3 })
+            await UploadReportAsync(http, $"ann-tessaly_e-2024-03-09-21-07-4{second}");
+
+        Assert.Equal(
+            [
+                "ann-tessaly_e-2024-03-09-21-07-42.dat", "ann-tessaly_e-2024-03-09-21-07-42.meta",
+                "ann-tessaly_e-2024-03-09-21-07-43.dat", "ann-tessaly_e-2024-03-09-21-07-43.meta",
+            ],
+            Stored());
+    }
+
+    [Fact]
+    public async Task AnAddressKeepsToItsShareAlsoAfterARestart()
+    {
+        Settings = Settings with { UploadShare = 4 * Block, UploadsPerMinute = 1000 };
+        async Task SendFromOneAddress(IEnumerable<int> players)
+        {
+            foreach (var m in players)
+            {
+                var mallory = (await JoinAsync($"m-{m}", from: "127.0.0.2")).Http;
+                Assert.Equal(HttpStatusCode.OK, await UploadAsync(mallory, $"m-{m}-{Record}.dat", Body(Block)));
+            }
+        }
+
+        await SendFromOneAddress(Enumerable.Range(0, 6));
+        await UploadReportAsync((await JoinAsync("ann", from: "127.0.0.3")).Http, $"ann-{Record}");
+        await StartAsync();
+        await SendFromOneAddress([6, 7]);
+
+        Assert.Equal(
+            [$"ann-{Record}.dat", $"ann-{Record}.meta", .. Enumerable.Range(4, 4).Select(m => $"m-{m}-{Record}.dat")],
+            Stored());
+    }
+
+    [Fact]
+    public async Task UploadsHeldFromOneAddressLeaveRoomForAnothersReport()
+    {
+        Settings = Settings with { UploadsInFlight = 4, UploadsPerAddress = 2 };
+        var mallory = (await JoinAsync("mallory", from: "127.0.0.2")).Http;
+        var bodies = Enumerable.Range(0, 4).Select(_ => new HeldBody(10)).ToList();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var held = bodies.Select((body, second) =>
+            UploadAsync(mallory, $"mallory-tessaly_e-2024-03-09-21-07-4{second}.dat", body, patience.Token)).ToList();
+
+        // The client sends a body also after a refusal, so each is asked for, whether it was taken or not.
+        await Task.WhenAll(bodies.Select(body => body.Asked));
+        await UploadReportAsync((await JoinAsync("ann", from: "127.0.0.3")).Http, $"ann-{Record}");
+
+        bodies.ForEach(body => body.Release());
+        Assert.Equal(
+            [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests],
+            (await Task.WhenAll(held)).Order());
     }
 
     [Fact]
     public async Task UploadsBeyondThoseInFlightAreRefusedAtOnceAndACutOneLeavesNothing()
     {
-        Settings = Settings with { UploadsInFlight = 2 };
+        Settings = Settings with { UploadsInFlight = 2, UploadsPerMinute = 10_000 };
         var http = (await JoinAsync("ann")).Http;
         var (cut, held) = (new HeldBody(10), new HeldBody(10));
         using var cutting = new CancellationTokenSource();
@@ -136,17 +231,26 @@ public class HttpTests : ServerTest
         Assert.Equal([third, $"ann-{Record}.meta"], Stored());
     }
 
-    [Fact]
-    public async Task AnUploadThatTakesTooLongGivesItsPlaceBack()
+    // A thousand bytes a second is fast enough for the web server's least rate, and would keep the only place for the
+    // best part of an hour; it is cut either by the time that an upload may take or by the least rate of one.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(600, 2000)]
+    public async Task AnUploadThatTakesTooLongGivesItsPlaceBack(int seconds, int leastRate)
     {
-        Settings = Settings with { UploadsInFlight = 1, UploadTimeLimit = TimeSpan.FromSeconds(1) };
+        Settings = Settings with
+        {
+            UploadsInFlight = 1,
+            UploadTimeLimit = TimeSpan.FromSeconds(seconds),
+            UploadLeastRate = leastRate,
+            UploadsPerMinute = 10_000,
+        };
         var http = (await JoinAsync("ann")).Http;
         var trickled = new TrickledBody();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var slow = UploadAsync(http, $"ann-{Record}.dat", trickled, patience.Token);
         await trickled.Asked;
 
-        // Fast enough for the web server's least rate, it would keep the only place for the best part of an hour.
         var next = $"ann-{Record}.meta";
         while (await UploadAsync(http, next, Body(10), patience.Token) is var status && status != HttpStatusCode.OK)
         {
@@ -160,30 +264,37 @@ public class HttpTests : ServerTest
     }
 
     [Theory]
-    [InlineData(null, null, null, "10 1073741824 32")]
-    [InlineData("1", "5", "200", "1 5242880 200")]
-    [InlineData("0", null, null, null)]
-    [InlineData(null, "-1", null, null)]
-    [InlineData(null, null, "many", null)]
-    public void TheUploadBoundsAreReadOrRefused(string? kept, string? megabytes, string? inFlight, string? expected)
+    [InlineData("", "10 1073741824 32 4 20 67108864 1024")]
+    [InlineData(
+        "REPORTS_KEPT=1 MAX_MB=5 S_IN_FLIGHT=200 S_PER_ADDRESS=2 S_PER_MINUTE=6 SHARE_MB=3 LEAST_RATE=100",
+        "1 5242880 200 2 6 3145728 100")]
+    [InlineData("REPORTS_KEPT=0", "TESSALY_UPLOAD_REPORTS_KEPT")]
+    [InlineData("MAX_MB=-1", "TESSALY_UPLOAD_MAX_MB")]
+    [InlineData("S_IN_FLIGHT=many", "TESSALY_UPLOADS_IN_FLIGHT")]
+    [InlineData("S_PER_ADDRESS=0", "TESSALY_UPLOADS_PER_ADDRESS")]
+    [InlineData("S_PER_MINUTE=1.5", "TESSALY_UPLOADS_PER_MINUTE")]
+    [InlineData("SHARE_MB=0", "TESSALY_UPLOAD_SHARE_MB")]
+    [InlineData("LEAST_RATE=fast", "TESSALY_UPLOAD_LEAST_RATE")]
+    public void TheUploadBoundsAreReadOrRefusedByName(string variables, string expected)
     {
-        var environment = new Dictionary<string, string?>
-        {
-            ["TESSALY_UPLOAD_REPORTS_KEPT"] = kept,
-            ["TESSALY_UPLOAD_MAX_MB"] = megabytes,
-            ["TESSALY_UPLOADS_IN_FLIGHT"] = inFlight,
-        };
+        // Each variable is written without its common beginning, TESSALY_UPLOAD.
+        var environment = variables.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('='))
+            .ToDictionary(pair => "TESSALY_UPLOAD" + (pair[0].StartsWith("S_") ? "" : "_") + pair[0], pair => pair[1]);
         ServerSettings Read() => ServerSettings.FromEnvironment(Folder, name => environment.GetValueOrDefault(name));
 
-        if (expected is null)
+        if (expected.StartsWith("TESSALY"))
         {
-            Assert.Throws<ServerStartException>(Read);
+            Assert.Contains(expected, Assert.Throws<ServerStartException>(Read).Message);
         }
         else
         {
             var settings = Read();
-            Assert.Equal(
-                expected, $"{settings.UploadReportsKept} {settings.UploadFolderLimit} {settings.UploadsInFlight}");
+            Assert.Equal(expected, string.Join(' ', new long[]
+            {
+                settings.UploadReportsKept, settings.UploadFolderLimit, settings.UploadsInFlight,
+                settings.UploadsPerAddress, settings.UploadsPerMinute, settings.UploadShare, settings.UploadLeastRate,
+            }));
         }
     }
 
@@ -277,6 +388,8 @@ public class HttpTests : ServerTest
             Stream stream, TransportContext? context, CancellationToken cancel)
         {
             asked.TrySetResult();
+            if (length == 0)
+                return;
             await stream.WriteAsync(new byte[1], cancel);
             await stream.FlushAsync(cancel);
             await released.Task.WaitAsync(cancel);
