@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Tessaly.Server.Storage;
 using BadHttpRequestException = Microsoft.AspNetCore.Http.BadHttpRequestException;
 
 namespace Tessaly.Server.Http;
@@ -42,6 +43,12 @@ internal sealed class HttpsListener(WebApplication app, int port)
             catch (BadHttpRequestException error)
             {
                 await context.RefuseAsync(error.StatusCode, error.Message);
+            }
+            catch (Exception error) when (DiskSpace.RanOut(error) && !context.Response.HasStarted)
+            {
+                log($"A {context.Request.Method} request was refused: the disk is full.");
+                await context.RefuseAsync(
+                    StatusCodes.Status507InsufficientStorage, "The server has no room to keep this. Try again later.");
             }
             catch (Exception error) when (!context.RequestAborted.IsCancellationRequested)
             {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessaly.Server.Players;
 using Tessaly.Server.Problems;
+using Tessaly.Server.Storage;
 using Tessaly.Wire;
 
 namespace Tessaly.Server.Sockets;
@@ -53,6 +54,12 @@ internal sealed class MessageRouter
         catch (Refusal refusal)
         {
             answer = route.Refuse(argument, refusal.Result);
+        }
+        catch (Exception error) when (DiskSpace.RanOut(error))
+        {
+            // Nothing of it was kept, and the player may try again once there is room.
+            log($"{name} was refused: the disk is full.");
+            answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskSpace.FullWord });
         }
         catch (Exception error)
         {
