@@ -45,13 +45,13 @@ public sealed class GameServer : IAsyncDisposable
     /// <param name="log">Gets each line of the log, on any thread.</param>
     /// <exception cref="ServerStartException">A setting, a file or the port cannot be used.</exception>
     public static async Task<GameServer> StartAsync(
-        ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, Action<string>? log = null)
+        ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, ServerLog? log = null)
     {
         var server = new GameServer();
         try
         {
             // The caller may be a window's thread, which must neither do this work nor be needed to finish it.
-            await Task.Run(() => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? (_ => { })))
+            await Task.Run(() => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? ((_, _) => { })))
                 .ConfigureAwait(false);
             return server;
         }
@@ -79,7 +79,7 @@ public sealed class GameServer : IAsyncDisposable
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
 
-    private async Task OpenAsync(ServerSettings settings, IGoEngine? engine, TimeProvider clock, Action<string> log)
+    private async Task OpenAsync(ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log)
     {
         Directory.CreateDirectory(settings.Folder);
 
@@ -96,6 +96,7 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         var players = new PlayerStore(database, clock);
+        Action<string> routine = line => log(line);
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
         var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
@@ -106,23 +107,25 @@ public sealed class GameServer : IAsyncDisposable
             settings.UploadShare,
             settings.UploadReportsKept,
             clock,
-            log);
+            routine);
         var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = new EngineRelay(engine, config, settings, log);
-        sockets = new SocketEndpoint(settings, doorkeeper, router, relay, log);
+        sockets = new SocketEndpoint(settings, doorkeeper, router, relay, routine);
 
         await database.Opened;
         if (database.SetAside is { } damaged)
         {
-            log($"The database {databasePath} could not be read ({damaged.Reason}). "
-                + $"It was kept as {damaged.KeptAs}, and a new one begun.");
+            log(
+                $"The database {databasePath} could not be read ({damaged.Reason}). "
+                    + $"It was kept as {damaged.KeptAs}, and a new one begun.",
+                important: true);
         }
         listener = await HttpsListener.StartAsync(settings, certificate, Route, log);
 
         Certificate = X509CertificateLoader.LoadCertificate(certificate.TargetCertificate.RawData);
         Address = new Uri($"https://{new IPEndPoint(Reachable(settings.Listen.Address), listener.Port)}");
-        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}");
+        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}", important: true);
 
         Task Route(HttpContext context) => (context.Request.Method, context.Request.Path.Value ?? "") switch
         {

@@ -104,17 +104,29 @@ public sealed record ServerSettings(string Folder)
                 levelModels[level] = model;
         }
 
-        // A count too large for its setting bounds nothing, as it says.
-        long ReadCount(string name, long otherwise, long most)
+        // A bound outside its range is refused by name, rather than cut to it: out of range, it is a mistake.
+        long ReadCount(string name, long otherwise, long most = long.MaxValue, long least = 1)
         {
             if (Read(name) is not { } text)
                 return otherwise;
-            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count is < 1)
-                throw new ServerStartException($"{name} is \"{text}\"; it should be a whole number above 0.");
-            return Math.Min(count, most);
+            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+                || count < least || count > most)
+            {
+                var range = most == long.MaxValue
+                    ? $"at least {least.ToString("N0", CultureInfo.InvariantCulture)}"
+                    : $"from {least.ToString("N0", CultureInfo.InvariantCulture)} to "
+                        + most.ToString("N0", CultureInfo.InvariantCulture);
+                throw new ServerStartException($"{name} is \"{text}\"; it should be a whole number {range}.");
+            }
+
+            return count;
         }
 
-        int Count(string name, int otherwise) => (int)ReadCount(name, otherwise, int.MaxValue);
+        int Count(string name, int otherwise, int most = int.MaxValue, int least = 1) =>
+            (int)ReadCount(name, otherwise, most == int.MaxValue ? long.MaxValue : most, least);
+
+        TimeSpan Seconds(string name, TimeSpan otherwise, int most) =>
+            TimeSpan.FromSeconds(ReadCount(name, (long)otherwise.TotalSeconds, most));
 
         var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
         return defaults with
@@ -129,23 +141,24 @@ public sealed record ServerSettings(string Folder)
             KataGoLevelModels = levelModels,
             KataGoConfigFile = Read("TESSALY_KATAGO_CONFIG"),
             GnuGo = Read("TESSALY_GNUGO") ?? defaults.GnuGo,
-            LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, long.MaxValue),
-            LogRepeats = Count("TESSALY_LOG_REPEATS", defaults.LogRepeats),
-            UploadReportsKept = Count("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept),
-            UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, long.MaxValue / Megabyte)
+            LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, 1L << 40, least: 1024),
+            LogRepeats = Count("TESSALY_LOG_REPEATS", defaults.LogRepeats, 1_000_000),
+            UploadReportsKept = Count("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept, 10_000),
+            UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, 1L << 24)
                 * Megabyte,
-            UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight),
-            UploadTimeLimit = TimeSpan.FromSeconds(
-                Count("TESSALY_UPLOAD_SECONDS", (int)defaults.UploadTimeLimit.TotalSeconds)),
-            UploadsPerAddress = Count("TESSALY_UPLOADS_PER_ADDRESS", defaults.UploadsPerAddress),
-            UploadsPerMinute = Count("TESSALY_UPLOADS_PER_MINUTE", defaults.UploadsPerMinute),
-            UploadShare = ReadCount("TESSALY_UPLOAD_SHARE_MB", defaults.UploadShare / Megabyte, long.MaxValue / Megabyte)
-                * Megabyte,
-            UploadLeastRate = Count("TESSALY_UPLOAD_LEAST_RATE", defaults.UploadLeastRate),
-            MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections),
-            SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer),
-            EngineQueriesPerPlayer = Count("TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer),
-            EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue),
+            UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight, 10_000),
+
+            // A day is far beyond any upload, and well within what a timer can take.
+            UploadTimeLimit = Seconds("TESSALY_UPLOAD_SECONDS", defaults.UploadTimeLimit, 24 * 60 * 60),
+            UploadsPerAddress = Count("TESSALY_UPLOADS_PER_ADDRESS", defaults.UploadsPerAddress, 10_000),
+            UploadsPerMinute = Count("TESSALY_UPLOADS_PER_MINUTE", defaults.UploadsPerMinute, 100_000),
+            UploadShare = ReadCount("TESSALY_UPLOAD_SHARE_MB", defaults.UploadShare / Megabyte, 1L << 24) * Megabyte,
+            UploadLeastRate = Count("TESSALY_UPLOAD_LEAST_RATE", defaults.UploadLeastRate, 1 << 30),
+            MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections, 1_000_000),
+            SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer, 100),
+            EngineQueriesPerPlayer = Count(
+                "TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer, 1000),
+            EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue, 1_000_000),
         };
     }
 

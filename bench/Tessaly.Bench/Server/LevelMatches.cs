@@ -37,7 +37,7 @@ internal static class LevelMatches
                 Listen = new IPEndPoint(IPAddress.Loopback, 0),
             };
             var lines = new ConcurrentQueue<string>();
-            await using var server = await GameServer.StartAsync(settings, log: lines.Enqueue);
+            await using var server = await GameServer.StartAsync(settings, log: (line, _) => lines.Enqueue(line));
             var start = Stopwatch.GetTimestamp();
 
             (int Higher, int Lower)[] pairs = [(1, 2), (2, 3), (3, 4), (4, 5), (1, 5)];

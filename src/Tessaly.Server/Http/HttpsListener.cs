@@ -21,7 +21,7 @@ internal sealed class HttpsListener(WebApplication app, int port)
     public int Port => port;
 
     public static async Task<HttpsListener> StartAsync(
-        ServerSettings settings, SslStreamCertificateContext certificate, RequestDelegate route, Action<string> log)
+        ServerSettings settings, SslStreamCertificateContext certificate, RequestDelegate route, ServerLog log)
     {
         try
         {
@@ -52,7 +52,7 @@ internal sealed class HttpsListener(WebApplication app, int port)
             }
             catch (Exception error) when (!context.RequestAborted.IsCancellationRequested)
             {
-                log($"A {context.Request.Method} request failed: {error}");
+                log($"A {context.Request.Method} request failed: {error}", important: true);
                 throw;
             }
         }

@@ -10,9 +10,9 @@ namespace Tessaly.Server.Sockets;
 internal sealed class MessageRouter
 {
     private readonly Dictionary<string, Route> routes = [];
-    private readonly Action<string> log;
+    private readonly ServerLog log;
 
-    public MessageRouter(PlayerStore players, GoldLedger gold, ProblemService problems, Action<string> log)
+    public MessageRouter(PlayerStore players, GoldLedger gold, ProblemService problems, ServerLog log)
     {
         this.log = log;
 
@@ -63,7 +63,7 @@ internal sealed class MessageRouter
         }
         catch (Exception error)
         {
-            log($"{name} failed: {error}");
+            log($"{name} failed: {error}", important: true);
             answer = route.Refuse(argument, new SocketResponseResult { code = 500, message = "SERVER_ERROR" });
         }
 
