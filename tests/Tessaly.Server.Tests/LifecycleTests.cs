@@ -125,8 +125,8 @@ public class LifecycleTests : ServerTest
 
         var error = await FailProgramAsync(("TESSALY_LISTEN", ann.Http.BaseAddress!.Authority));
 
-        Assert.Contains($"Another running server writes the log {log}.", error);
         Assert.Equal(before, (File.ReadAllText(log), File.ReadAllText(log + ".1")));
+        Assert.Contains($"Another running server writes the log {log}.", error);
         await ann.JoinAsync("ann");
         await Stop(running);
     }
