@@ -42,7 +42,7 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Starts a server and returns once it listens.</summary>
     /// <param name="engine">Plays in place of the installed engines. It stays the caller's to dispose.</param>
     /// <param name="clock">Expires tokens, begins advert days and gives up on a hung engine.</param>
-    /// <param name="log">Gets each line of the log, on any thread.</param>
+    /// <param name="log">Gets each line of the log, on any thread, with the important ones marked.</param>
     /// <exception cref="ServerStartException">A setting, a file or the port cannot be used.</exception>
     public static async Task<GameServer> StartAsync(
         ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, ServerLog? log = null)
@@ -96,6 +96,7 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         var players = new PlayerStore(database, clock);
+        // What a flood could bring only ever writes routine lines.
         Action<string> routine = line => log(line);
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
