@@ -174,6 +174,11 @@ public class HttpTests : ServerTest
         Assert.Equal(
             [$"ann-{Record}.dat", $"ann-{Record}.meta", .. Enumerable.Range(4, 4).Select(m => $"m-{m}-{Record}.dat")],
             Stored());
+
+        // Who sent what is the players' own business.
+        Assert.Equal(
+            UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            new FileInfo(Path.Combine(Settings.Folder, "uploads.senders")).UnixFileMode);
     }
 
     [Fact]

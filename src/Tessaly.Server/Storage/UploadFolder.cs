@@ -266,7 +266,7 @@ internal sealed partial class UploadFolder
         if (sentFrom.TryGetValue(stem, out var known) && known == address)
             return;
         sentFrom[stem] = address;
-        File.AppendAllText(sendersFile, string.Create(CultureInfo.InvariantCulture, $"{stem}\t{address}\n"));
+        PrivateFile.Append(sendersFile, string.Create(CultureInfo.InvariantCulture, $"{stem}\t{address}\n"));
         notesWritten++;
     }
 
