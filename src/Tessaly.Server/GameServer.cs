@@ -20,6 +20,7 @@ public sealed class GameServer : IAsyncDisposable
     private Database? database;
     private IDisposable? ownEngine;
     private SocketEndpoint? sockets;
+    private AddressBounds? bounds;
     private HttpsListener? listener;
     private UploadEndpoint? uploads;
 
@@ -75,6 +76,7 @@ public sealed class GameServer : IAsyncDisposable
         if (Interlocked.Exchange(ref listener, null) is { } open)
             await Task.Run(open.StopAsync).ConfigureAwait(false);
         Interlocked.Exchange(ref uploads, null)?.Dispose();
+        Interlocked.Exchange(ref bounds, null)?.Dispose();
         Interlocked.Exchange(ref ownEngine, null)?.Dispose();
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
@@ -101,7 +103,8 @@ public sealed class GameServer : IAsyncDisposable
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
         var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
-        var login = new LoginEndpoint(players, tokens);
+        bounds = new AddressBounds(settings);
+        var login = new LoginEndpoint(players, tokens, bounds);
         var uploadFolder = new UploadFolder(
             Path.Combine(settings.Folder, "uploads"),
             settings.UploadFolderLimit,
@@ -112,7 +115,7 @@ public sealed class GameServer : IAsyncDisposable
         var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = new EngineRelay(engine, config, settings, log);
-        sockets = new SocketEndpoint(settings, doorkeeper, router, relay, routine);
+        sockets = new SocketEndpoint(settings, bounds, doorkeeper, router, relay, routine);
 
         await database.Opened;
         if (database.SetAside is { } damaged)
@@ -122,7 +125,7 @@ public sealed class GameServer : IAsyncDisposable
                     + $"It was kept as {damaged.KeptAs}, and a new one begun.",
                 important: true);
         }
-        listener = await HttpsListener.StartAsync(settings, certificate, Route, log);
+        listener = await HttpsListener.StartAsync(settings, certificate, bounds, Route, log);
 
         Certificate = X509CertificateLoader.LoadCertificate(certificate.TargetCertificate.RawData);
         Address = new Uri($"https://{new IPEndPoint(Reachable(settings.Listen.Address), listener.Port)}");

@@ -45,7 +45,7 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The pause between a socket's heartbeats. They watch the network, so they run on real time.</summary>
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(25);
 
-    /// <summary>How long a peer may take to answer a heartbeat, or to authenticate.</summary>
+    /// <summary>How long a peer may take to answer a heartbeat.</summary>
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Where server.log stops, with a note; far beyond what a busy day writes.</summary>
@@ -90,6 +90,27 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The queries that wait for the engine, of all players. One beyond is refused.</summary>
     public int EngineQueue { get; init; } = 1000;
 
+    /// <summary>
+    /// The new players that one address may create at once, and again in each hour, one at a time. A returning
+    /// player's login is never counted.
+    /// </summary>
+    public int NewPlayersPerAddress { get; init; } = 30;
+
+    /// <summary>The connections of one address, from before their TLS handshake until they close.</summary>
+    public int ConnectionsPerAddress { get; init; } = 200;
+
+    /// <summary>The sockets of one address, those not yet logged in among them. Below <see cref="MaxConnections"/>.</summary>
+    public int SocketsPerAddress { get; init; } = 100;
+
+    /// <summary>
+    /// How long a connection may take over each step before it is a player's: its TLS handshake, the headers of a
+    /// request, the wait for a request, and a socket's login.
+    /// </summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The proxies whose X-Forwarded-For names the address that the bounds count.</summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
+
     /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
     /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
     public static ServerSettings FromEnvironment(string dataDir, Func<string, string?>? environment = null)
@@ -129,6 +150,18 @@ public sealed record ServerSettings(string Folder)
             TimeSpan.FromSeconds(ReadCount(name, (long)otherwise.TotalSeconds, most));
 
         var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
+        var maxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections, 1_000_000);
+
+        // Unless it is set, a small server keeps half its places from any one address.
+        var socketsPerAddress = Count(
+            "TESSALY_SOCKETS_PER_ADDRESS", Math.Clamp(maxConnections / 2, 1, defaults.SocketsPerAddress));
+        if (socketsPerAddress >= maxConnections && maxConnections > 1)
+        {
+            throw new ServerStartException(
+                $"TESSALY_SOCKETS_PER_ADDRESS is {socketsPerAddress}; it should be below TESSALY_MAX_CONNECTIONS "
+                + $"({maxConnections}), or one address could take every place.");
+        }
+
         return defaults with
         {
             Listen = Read("TESSALY_LISTEN") is { } listen ? ParseListen(listen) : defaults.Listen,
@@ -154,13 +187,27 @@ public sealed record ServerSettings(string Folder)
             UploadsPerMinute = Count("TESSALY_UPLOADS_PER_MINUTE", defaults.UploadsPerMinute, 100_000),
             UploadShare = ReadCount("TESSALY_UPLOAD_SHARE_MB", defaults.UploadShare / Megabyte, 1L << 24) * Megabyte,
             UploadLeastRate = Count("TESSALY_UPLOAD_LEAST_RATE", defaults.UploadLeastRate, 1 << 30),
-            MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections, 1_000_000),
+            MaxConnections = maxConnections,
             SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer, 100),
             EngineQueriesPerPlayer = Count(
                 "TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer, 1000),
             EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue, 1_000_000),
+            NewPlayersPerAddress = Count("TESSALY_NEW_PLAYERS_PER_ADDRESS", defaults.NewPlayersPerAddress, 1_000_000),
+            ConnectionsPerAddress = Count("TESSALY_CONNECTIONS_PER_ADDRESS", defaults.ConnectionsPerAddress, 1_000_000),
+            SocketsPerAddress = socketsPerAddress,
+            HandshakeTimeout = Seconds("TESSALY_HANDSHAKE_SECONDS", defaults.HandshakeTimeout, 60 * 60),
+            TrustedProxies = Read("TESSALY_TRUSTED_PROXIES") is { } proxies ? ParseProxies(proxies) : [],
         };
     }
+
+    private static IPAddress[] ParseProxies(string text) =>
+    [
+        .. text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(proxy =>
+            IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new ServerStartException(
+                    $"TESSALY_TRUSTED_PROXIES names \"{proxy}\"; it should be a list of addresses such as 10.0.0.2,::1.")),
+    ];
 
     private static IPEndPoint ParseListen(string text)
     {

@@ -1,4 +1,6 @@
 using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
 
 namespace Tessaly.Server.Tests;
 
@@ -312,6 +314,200 @@ public class HttpTests : ServerTest
         {
             var response = await http.PostAsync("/auth/login", new StringContent(body));
             Assert.Equal((body, HttpStatusCode.BadRequest), (body, response.StatusCode));
+        }
+    }
+
+    [Fact]
+    public async Task NewPlayersFromOneAddressAreBoundedButNotReturningOnesNorOtherAddresses()
+    {
+        Settings = Settings with { NewPlayersPerAddress = 3 };
+        var attacker = await StrangerAsync(from: "127.0.0.2");
+        foreach (var id in new[] { "new-0", "new-1", "new-2" })
+            await attacker.LogInAsync(id);
+
+        // A forwarded address counts for nothing from a peer that is no named proxy.
+        attacker.Http.DefaultRequestHeaders.Add("X-Forwarded-For", "10.1.2.3");
+        using (var refused = await PostLoginAsync(attacker.Http, "new-3"))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+            Assert.Contains("new players", await refused.Content.ReadAsStringAsync());
+            Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        }
+
+        Assert.False((await attacker.LogInAsync("new-0")).isNewUser);
+        var honest = await JoinAsync("honest", from: "127.0.0.3");
+        Assert.Equal(10000, honest.Greeting.user!.gold);
+        Assert.Equal(["honest", "new-0", "new-1", "new-2"], AskDatabase("SELECT id FROM players ORDER BY id"));
+    }
+
+    [Fact]
+    public async Task BehindANamedProxyEachForwardedAddressIsBoundedOnItsOwn()
+    {
+        Settings = Settings with { NewPlayersPerAddress = 1, TrustedProxies = [IPAddress.Parse("127.0.0.4")] };
+        var proxy = await StrangerAsync(from: "127.0.0.4");
+        (string Forwarded, string Id, HttpStatusCode Status)[] logins =
+        [
+            ("10.0.0.1", "a", HttpStatusCode.OK),
+            ("10.0.0.1", "b", HttpStatusCode.TooManyRequests),
+            ("10.0.0.2", "c", HttpStatusCode.OK),
+            ("2001:db8:0:1::5", "d", HttpStatusCode.OK),
+            ("2001:db8:0:1::6", "e", HttpStatusCode.TooManyRequests),
+        ];
+
+        foreach (var (forwarded, id, status) in logins)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/login") { Content = LoginBody(id) };
+            request.Headers.Add("X-Forwarded-For", forwarded);
+            using var response = await proxy.Http.SendAsync(request);
+            Assert.Equal((id, status), (id, response.StatusCode));
+        }
+    }
+
+    [Fact]
+    public async Task AnAddressHoldsOnlyItsShareOfConnectionsAtEveryStageButANamedProxyCarriesMany()
+    {
+        Settings = Settings with { ConnectionsPerAddress = 3, TrustedProxies = [IPAddress.Parse("127.0.0.4")] };
+        await StartAsync();
+
+        // One that never begins TLS, one that never sends a request, and one that trickles its headers.
+        using var raw = await ConnectFromAsync("127.0.0.2");
+        using var idle = await TlsFromAsync("127.0.0.2");
+        using var trickling = await TlsFromAsync("127.0.0.2");
+        await trickling.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\nX-Slow: a"u8.ToArray());
+        await Assert.ThrowsAnyAsync<IOException>(() => TlsFromAsync("127.0.0.2"));
+
+        var ann = await JoinAsync("ann", from: "127.0.0.3");
+        Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
+
+        // A place comes back once its connection has gone.
+        raw.Dispose();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (!await OpensAsync("127.0.0.2"))
+            await Task.Delay(10, patience.Token);
+
+        SslStream[] carried = [.. await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => TlsFromAsync("127.0.0.4")))];
+        foreach (var stream in carried)
+            stream.Dispose();
+    }
+
+    [Fact]
+    public async Task ConnectionsThatSendNoRequestOrTrickleTheirHeadersAreCutSoon()
+    {
+        Settings = Settings with { HandshakeTimeout = TimeSpan.FromSeconds(1) };
+        await StartAsync();
+        using var raw = new NetworkStream(await ConnectFromAsync("127.0.0.2"), ownsSocket: true);
+        using var idle = await TlsFromAsync("127.0.0.2");
+        using var trickling = await TlsFromAsync("127.0.0.2");
+        await trickling.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\nX-Slow: "u8.ToArray());
+
+        // Far beyond the setting, and short of what the web server allows each of them by default.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(8));
+        var trickle = Task.Run(async () =>
+        {
+            while (!patience.IsCancellationRequested)
+            {
+                await trickling.WriteAsync("a"u8.ToArray(), patience.Token);
+                await Task.Delay(100, patience.Token);
+            }
+        });
+
+        foreach (var stream in new Stream[] { raw, idle, trickling })
+            await EndsAsync(stream, patience.Token);
+        await Assert.ThrowsAnyAsync<Exception>(() => trickle);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "30 200 100 10 ")]
+    [InlineData(new[] { "TESSALY_MAX_CONNECTIONS=20" }, "30 200 10 10 ")]
+    [InlineData(
+        new[]
+        {
+            "TESSALY_NEW_PLAYERS_PER_ADDRESS=5", "TESSALY_CONNECTIONS_PER_ADDRESS=9", "TESSALY_SOCKETS_PER_ADDRESS=4",
+            "TESSALY_HANDSHAKE_SECONDS=3", "TESSALY_TRUSTED_PROXIES=10.0.0.2, ::1",
+        },
+        "5 9 4 3 10.0.0.2,::1")]
+    [InlineData(new[] { "TESSALY_SOCKETS_PER_ADDRESS=2000" }, "TESSALY_SOCKETS_PER_ADDRESS")]
+    [InlineData(new[] { "TESSALY_NEW_PLAYERS_PER_ADDRESS=0" }, "TESSALY_NEW_PLAYERS_PER_ADDRESS")]
+    [InlineData(new[] { "TESSALY_HANDSHAKE_SECONDS=soon" }, "TESSALY_HANDSHAKE_SECONDS")]
+    [InlineData(new[] { "TESSALY_TRUSTED_PROXIES=10.0.0.2,proxy.example" }, "TESSALY_TRUSTED_PROXIES")]
+    public void TheAddressBoundsAreReadOrRefusedByName(string[] variables, string expected)
+    {
+        var environment = variables.Select(pair => pair.Split('=')).ToDictionary(pair => pair[0], pair => pair[1]);
+        ServerSettings Read() => ServerSettings.FromEnvironment(Folder, name => environment.GetValueOrDefault(name));
+
+        if (expected.StartsWith("TESSALY_", StringComparison.Ordinal))
+        {
+            Assert.Contains(expected, Assert.Throws<ServerStartException>(Read).Message);
+            return;
+        }
+
+        var settings = Read();
+        Assert.Equal(
+            expected,
+            $"{settings.NewPlayersPerAddress} {settings.ConnectionsPerAddress} {settings.SocketsPerAddress} "
+            + $"{settings.HandshakeTimeout.TotalSeconds} {string.Join(',', settings.TrustedProxies)}");
+    }
+
+    private static StringContent LoginBody(string id) =>
+        new(WireJson.Write(new LoginRequest { deviceId = id, dev = "linux" }));
+
+    private static Task<HttpResponseMessage> PostLoginAsync(HttpClient http, string id) =>
+        http.PostAsync("/auth/login", LoginBody(id));
+
+    /// <summary>Waits until the server closes the stream, or cuts it.</summary>
+    private static async Task EndsAsync(Stream stream, CancellationToken cancel)
+    {
+        var buffer = new byte[1024];
+        try
+        {
+            while (await stream.ReadAsync(buffer, cancel) > 0)
+            {
+                // A refusal may come first.
+            }
+        }
+        catch (IOException)
+        {
+            // Cut rather than closed.
+        }
+    }
+
+    private async Task<Socket> ConnectFromAsync(string from)
+    {
+        var connection = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        connection.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+        await connection.ConnectAsync(IPAddress.Loopback, Server!.Address.Port);
+        return connection;
+    }
+
+    private async Task<SslStream> TlsFromAsync(string from)
+    {
+        var expected = Server!.Certificate;
+        var tls = new SslStream(
+            new NetworkStream(await ConnectFromAsync(from), ownsSocket: true),
+            leaveInnerStreamOpen: false,
+            (_, certificate, _, _) => certificate?.GetCertHashString() == expected.GetCertHashString());
+        try
+        {
+            await tls.AuthenticateAsClientAsync("localhost");
+            return tls;
+        }
+        catch
+        {
+            await tls.DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task<bool> OpensAsync(string from)
+    {
+        try
+        {
+            using var tls = await TlsFromAsync(from);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 
