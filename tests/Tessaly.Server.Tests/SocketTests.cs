@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
@@ -107,6 +108,7 @@ public class SocketTests : ServerTest
         Settings = Settings with { MaxConnections = 20, SocketsPerAddress = 5, NewPlayersPerAddress = 100 };
         using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var (opened, identities) = (0, 0);
+        var refusals = new ConcurrentQueue<HttpStatusCode>();
 
         // Reopens whatever closes, and comes back at once when refused; each identity takes two sockets.
         async Task AttackAsync()
@@ -128,19 +130,20 @@ public class SocketTests : ServerTest
                 }
                 catch (WebSocketException)
                 {
-                    Assert.Equal(HttpStatusCode.TooManyRequests, attacker.RefusedWith);
+                    refusals.Enqueue(attacker.RefusedWith);
                     attacker.Dispose();
                 }
             }
         }
 
         var attacks = Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(AttackAsync)));
-        await Until(() => opened >= 5 || attacks.IsCompleted);
+        await Until(() => !refusals.IsEmpty || attacks.IsCompleted);
 
         var ann = await JoinAsync("ann", from: "127.0.0.3");
         Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
         await stopping.CancelAsync();
         await attacks;
+        Assert.Equal([HttpStatusCode.TooManyRequests], refusals.Distinct());
     }
 
     [Fact]
