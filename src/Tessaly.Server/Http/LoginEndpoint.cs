@@ -31,7 +31,10 @@ internal sealed class LoginEndpoint(PlayerStore players, AccessTokens tokens, Ad
             if (!leave.IsAcquired)
             {
                 if (leave.TryGetMetadata(MetadataName.RetryAfter, out var wait))
-                    context.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                {
+                    context.Response.Headers.RetryAfter =
+                        Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+                }
                 await context.RefuseAsync(
                     StatusCodes.Status429TooManyRequests,
                     "Too many new players have come from this address for now. Try again later; "
