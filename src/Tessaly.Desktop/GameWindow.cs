@@ -27,26 +27,27 @@ internal sealed unsafe class GameWindow : IDisposable
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
     private SKSurface? drawing;
+    private bool shown;
 
     static GameWindow() => NativeLibrary.SetDllImportResolver(typeof(SDL3).Assembly, LoadBesideProgram);
 
+    /// <summary>Made hidden: it appears with the first picture that is copied to it, never as an empty rectangle.</summary>
     /// <param name="chooseWidth">Picks the opening width, in pixels, given the widest 9:16 window that would fit.</param>
-    public GameWindow(string title, Sprite icon, Color background, Func<int, int> chooseWidth)
+    public GameWindow(string title, Sprite icon, Func<int, int> chooseWidth)
     {
         StartVideo(title);
         var (width, height) = OpeningSize(chooseWidth);
         handle = SDL_CreateWindow(
-            title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+            title,
+            width,
+            height,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY
+                | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (handle is null)
             throw new NoWindowException(SDL_GetError());
 
         SDL_SetWindowMinimumSize(handle, Math.Min(width, 270), Math.Min(height, 480));
         FitPicture();
-
-        // Plain SDL, so that the window shows before the drawing library has even loaded.
-        SKColor plain = background;
-        SDL_FillSurfaceRect(picture, null, SDL_MapSurfaceRGB(picture, plain.Red, plain.Green, plain.Blue));
-        ShowAll();
         SetIcon(icon);
     }
 
@@ -85,9 +86,15 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void ShowAll() => Show([new SKRectI(0, 0, Width, Height)]);
 
-    /// <summary>Copies parts of the picture to the screen.</summary>
+    /// <summary>Copies parts of the picture to the screen. The first copy shows the window, with all of it.</summary>
     public void Show(IReadOnlyList<SKRectI> areas)
     {
+        if (!shown && areas.Count > 0)
+        {
+            shown = true;
+            SDL_ShowWindow(handle);
+            areas = [new SKRectI(0, 0, Width, Height)];
+        }
         var target = areas.Count > 0 ? SDL_GetWindowSurface(handle) : null;
         if (target is null)
             return;
