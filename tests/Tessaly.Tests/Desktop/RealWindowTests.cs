@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tessaly.Boards;
 using Tessaly.Foundation;
 using Tessaly.Game;
@@ -79,6 +80,29 @@ public sealed class RealWindowTests : IDisposable
         var stored = GameInfo.load(Assert.Single(Directory.GetFiles(folder, "*.dat")))!;
         Assert.Equal(corners, stored.RecordList.Where(move => move.stone == STONE.black).Select(move => (move.x, move.y)));
         Assert.Equal(81, stored.Ownership!.Length);
+    }
+
+    [Fact]
+    public void FromItsFirstPictureToTheLobbyTheWindowNeverShowsAnEmptyRectangle()
+    {
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, folder);
+        var screen = SKRectI.Create(0, 0, 600, 1030);
+        var pictures = new List<SKColor[]>();
+        RealGame.Until(() =>
+        {
+            var picture = display.Read(screen);
+            if (picture.Any(pixel => pixel != SKColors.Black))
+                pictures.Add(picture);
+            return picture.Any(pixel => pixel is { Green: > 80, Red: < 70 } && pixel.Blue < pixel.Green);
+        }, "the lobby's main button shows");
+
+        // Every picture, the first one most of all, shows the emblem on the background, or the lobby over it.
+        var flat = pictures.FindIndex(picture => picture.Where(pixel => pixel != SKColors.Black).Distinct().Count() < 2);
+        Assert.True(flat < 0, $"Picture {flat + 1} of {pictures.Count} is one flat colour.");
+        Assert.True(pictures[0].Any(IsWood), "The first picture has no emblem.");
+
+        static bool IsWood(SKColor pixel) => pixel is { Red: > 180, Green: > 140, Blue: < 140 };
     }
 
     [Fact]
