@@ -85,10 +85,43 @@ public sealed class GameServer : IAsyncDisposable
     {
         Directory.CreateDirectory(settings.Folder);
 
+        // Kestrel starts, the certificate loads and the database opens, each on a thread of its own, while the rest is
+        // set up; a request that comes meanwhile waits for it all.
+        var bounds = this.bounds = new AddressBounds(settings);
+        var certificate = Task.Run(() => ServerCertificate.Load(settings));
+        var routing = new TaskCompletionSource<RequestDelegate>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var listening = Task.Run(() => HttpsListener.StartAsync(
+            settings, certificate, bounds, async context => await (await routing.Task)(context), log));
+        try
+        {
+            await SetUpAsync(settings, engine, clock, log, routing);
+        }
+        catch (Exception error)
+        {
+            routing.TrySetException(error);
+            try
+            {
+                listener = await listening;
+            }
+            catch (Exception)
+            {
+                // The first failure is the one to report.
+            }
+            throw;
+        }
+
+        listener = await listening;
+        Certificate = X509CertificateLoader.LoadCertificate((await certificate).TargetCertificate.RawData);
+        Address = new Uri($"https://{new IPEndPoint(Reachable(settings.Listen.Address), listener.Port)}");
+        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}", important: true);
+    }
+
+    private async Task SetUpAsync(
+        ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log, TaskCompletionSource<RequestDelegate> routing)
+    {
         // The database opens on its own thread while the rest is set up.
         string databasePath = Path.Combine(settings.Folder, "players.db");
         database = new Database(databasePath, clock);
-        var certificate = ServerCertificate.Load(settings);
 
         var config = ConfigFile.Load(settings.ConfigFile);
         if (engine is null)
@@ -103,8 +136,7 @@ public sealed class GameServer : IAsyncDisposable
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
         var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
-        bounds = new AddressBounds(settings);
-        var login = new LoginEndpoint(players, tokens, bounds);
+        var login = new LoginEndpoint(players, tokens, bounds!);
         var uploadFolder = new UploadFolder(
             Path.Combine(settings.Folder, "uploads"),
             settings.UploadFolderLimit,
@@ -115,7 +147,7 @@ public sealed class GameServer : IAsyncDisposable
         var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = new EngineRelay(engine, config, settings, log);
-        sockets = new SocketEndpoint(settings, bounds, doorkeeper, router, relay, routine);
+        var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, routine);
 
         await database.Opened;
         if (database.SetAside is { } damaged)
@@ -125,11 +157,7 @@ public sealed class GameServer : IAsyncDisposable
                     + $"It was kept as {damaged.KeptAs}, and a new one begun.",
                 important: true);
         }
-        listener = await HttpsListener.StartAsync(settings, certificate, bounds, Route, log);
-
-        Certificate = X509CertificateLoader.LoadCertificate(certificate.TargetCertificate.RawData);
-        Address = new Uri($"https://{new IPEndPoint(Reachable(settings.Listen.Address), listener.Port)}");
-        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}", important: true);
+        routing.SetResult(Route);
 
         Task Route(HttpContext context) => (context.Request.Method, context.Request.Path.Value ?? "") switch
         {

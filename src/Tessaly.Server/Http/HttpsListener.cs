@@ -23,7 +23,7 @@ internal sealed class HttpsListener(WebApplication app, int port)
 
     public static async Task<HttpsListener> StartAsync(
         ServerSettings settings,
-        SslStreamCertificateContext certificate,
+        Task<SslStreamCertificateContext> certificate,
         AddressBounds bounds,
         RequestDelegate route,
         ServerLog log)
@@ -73,13 +73,14 @@ internal sealed class HttpsListener(WebApplication app, int port)
     private static async Task<HttpsListener> ListenAsync(
         IPEndPoint endPoint,
         ServerSettings settings,
-        SslStreamCertificateContext certificate,
+        Task<SslStreamCertificateContext> certificate,
         AddressBounds bounds,
         RequestDelegate handle)
     {
         var tls = new TlsHandshakeCallbackOptions
         {
-            OnConnection = _ => new(new SslServerAuthenticationOptions { ServerCertificateContext = certificate }),
+            // The certificate may still be loading while Kestrel starts.
+            OnConnection = async _ => new SslServerAuthenticationOptions { ServerCertificateContext = await certificate },
             HandshakeTimeout = settings.HandshakeTimeout,
         };
         ListenOptions bound = null!;
