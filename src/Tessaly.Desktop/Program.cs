@@ -42,6 +42,8 @@ internal static class Program
         if (settings.Server is null && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
         using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
+        ConnManager.Prepare(settings.DataFolder);
+        _ = Task.Run(() => FontSet.Prepare(SystemLanguage.English));
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
         using var app = new App(

@@ -13,6 +13,9 @@ public sealed class FontSet
     private const float MeasuringSize = 256;
     private static readonly Dictionary<(SystemLanguage, bool), FontSet> Sets = [];
 
+    // Sets and their glyphs may be warmed on another thread while the first screens are drawn.
+    private static readonly Lock Guard = new();
+
     private readonly Dictionary<int, (SKFont Font, float Advance)?> glyphs = [];
     private readonly List<SKFont> fonts = [];
     private readonly SKFontStyle style;
@@ -40,9 +43,31 @@ public sealed class FontSet
 
     public static FontSet For(SystemLanguage language, bool bold)
     {
-        if (!Sets.TryGetValue((language, bold), out var set))
-            Sets[(language, bold)] = set = new FontSet(language, bold);
-        return set;
+        lock (Guard)
+        {
+            if (!Sets.TryGetValue((language, bold), out var set))
+                Sets[(language, bold)] = set = new FontSet(language, bold);
+            return set;
+        }
+    }
+
+    /// <summary>
+    /// Finds the language's fonts and measures and draws the letters of the Latin alphabet, which the first text to be
+    /// drawn would otherwise wait for. Meant for another thread, while the window opens and the server starts.
+    /// </summary>
+    public static void Prepare(SystemLanguage language)
+    {
+        const string letters = " !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~";
+        using var surface = SKSurface.Create(new SKImageInfo(64, 64));
+        using var paint = new SKPaint { IsAntialias = true };
+        foreach (bool bold in (bool[])[false, true])
+        {
+            var set = For(language, bold);
+            foreach (var rune in letters.EnumerateRunes())
+                set.GlyphOf(rune);
+            using var font = Styled(set.Typeface, 38);
+            surface.Canvas.DrawText(letters, 0, 32, SKTextAlign.Left, font, paint);
+        }
     }
 
     /// <summary>
@@ -50,6 +75,12 @@ public sealed class FontSet
     /// such as an emoji, that no font of the system has, which is left out rather than drawn as an empty box.
     /// </summary>
     internal (SKFont Font, float Advance)? GlyphOf(Rune rune)
+    {
+        lock (Guard)
+            return Find(rune);
+    }
+
+    private (SKFont Font, float Advance)? Find(Rune rune)
     {
         if (glyphs.TryGetValue(rune.Value, out var glyph))
             return glyph;
@@ -61,8 +92,10 @@ public sealed class FontSet
             return glyphs[rune.Value] = null;
 
         font ??= fonts[0];
-        font.Size = MeasuringSize;
-        return glyphs[rune.Value] = (font, font.MeasureText(rune.ToString()) / MeasuringSize);
+
+        // Measured with a font of its own, as the one given out may be shaping text on another thread meanwhile.
+        using var measuring = Styled(font.Typeface, MeasuringSize);
+        return glyphs[rune.Value] = (font, measuring.MeasureText(rune.ToString()) / MeasuringSize);
     }
 
     /// <summary>Pictographs and their modifiers, which mean nothing when they cannot be drawn.</summary>
@@ -71,15 +104,17 @@ public sealed class FontSet
 
     private SKFont AddFont(SKTypeface face)
     {
-        // Linear metrics keep a line the same length in canvas units at every window size.
-        var font = new SKFont(face)
-        {
-            Subpixel = true,
-            LinearMetrics = true,
-            Hinting = SKFontHinting.Slight,
-            Edging = SKFontEdging.Antialias,
-        };
+        var font = Styled(face, 12);
         fonts.Add(font);
         return font;
     }
+
+    // Linear metrics keep a line the same length in canvas units at every window size.
+    private static SKFont Styled(SKTypeface face, float size) => new(face, size)
+    {
+        Subpixel = true,
+        LinearMetrics = true,
+        Hinting = SKFontHinting.Slight,
+        Edging = SKFontEdging.Antialias,
+    };
 }

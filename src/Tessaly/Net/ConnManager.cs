@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessaly.Foundation;
 using Tessaly.Net.Sockets;
 using Tessaly.Wire;
@@ -11,6 +12,7 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     /// <summary>Separates an engine query's header from its body.</summary>
     public const string DELIM = "^";
 
+    private static TokenVault? preparedVault;
     private static SynchronizationContext? s_MainContext;
     private static int s_MainThreadId;
 
@@ -62,9 +64,31 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
         InitManager.PROGRAM_VERSION = Device.AppVersion;
         deviceUniqueId = Device.UniqueId;
 
-        vault = new TokenVault(Path.Combine(Device.DataFolder, "keys"));
+        string keys = KeysFolder(Device.DataFolder);
+        if (preparedVault?.Folder == keys)
+        {
+            vault = preparedVault;
+        }
+        else
+        {
+            preparedVault?.Dispose();
+            vault = new TokenVault(keys);
+            _ = Task.Run(WarmUp);
+        }
+        preparedVault = null;
+    }
+
+    /// <summary>
+    /// Begins, on other threads, what the first login waits for: its keys, and the first use of the date, JSON and
+    /// socket code. For a program that starts the link later, before its window opens.
+    /// </summary>
+    public static void Prepare(string dataFolder)
+    {
+        preparedVault = new TokenVault(KeysFolder(dataFolder));
         _ = Task.Run(WarmUp);
     }
+
+    private static string KeysFolder(string dataFolder) => Path.Combine(dataFolder, "keys");
 
     protected override void OnStart() => ConnectSocketAsync().Forget();
 
@@ -79,6 +103,9 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     /// <summary>Pays for the first use of the JSON and socket code on another thread, while the server starts.</summary>
     private static void WarmUp()
     {
+        // The first date read loads the culture data.
+        _ = DateTimeOffset.TryParse(
+            "2000-01-01T00:00:00Z", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
         WireJson.Write(new LoginRequest());
         WireJson.Read<AuthInfo>("{}");
         var nowhere = new ServerEndpoint(new Uri("https://localhost"), null);

@@ -13,7 +13,13 @@ internal sealed class TokenVault : IDisposable
     private bool disposed;
 
     /// <param name="folder">Holds the keys.</param>
-    public TokenVault(string folder) => Opened = Task.Run(() => Open(folder));
+    public TokenVault(string folder)
+    {
+        Folder = folder;
+        Opened = Task.Run(() => Open(folder));
+    }
+
+    public string Folder { get; }
 
     /// <summary>Ends once the keys are loaded, or known to be unusable. That takes too long for the main thread.</summary>
     public Task Opened { get; }
