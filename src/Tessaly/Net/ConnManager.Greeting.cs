@@ -21,7 +21,8 @@ public sealed partial class ConnManager
         GlobalServerConfig.Instance.config = config;
         try
         {
-            if (config.cache is { } lifetimes)
+            // Written to the disk only when changed: the write waits for the disk, and the lobby waits for it.
+            if (config.cache is { } lifetimes && !IsStored(lifetimes))
                 SaveGameConfig.SaveConfigCache(lifetimes);
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
@@ -30,6 +31,9 @@ public sealed partial class ConnManager
             MyDebug.LogWarning("[ConnManager] cache lifetimes not stored: " + error.Message);
         }
     }
+
+    private static bool IsStored(Cache lifetimes) => SaveGameConfig.LoadConfigCache() is { } stored
+        && stored.problemIds == lifetimes.problemIds && stored.rankDefinition == lifetimes.rankDefinition;
 
     private static void Store(UserData user)
     {
