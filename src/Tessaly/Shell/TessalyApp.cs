@@ -52,8 +52,7 @@ public static class TessalyApp
     /// <summary>The objects that live for the whole run.</summary>
     private static Node[] BuildFirstScene(Func<Task<ServerEndpoint>> findServer)
     {
-        // The emblem on the background is the first picture, and it lies beneath the lobby while that fades in.
-        var opening = new Canvas { SortingOrder = -1 }.Holding(new Image(BoardArt.Emblem).Square(360).At(Anchor.Center));
+        var opening = new OpeningPicture();
         return
         [
             new LocalizationManager(),
