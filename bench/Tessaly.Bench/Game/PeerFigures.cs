@@ -143,7 +143,7 @@ internal static class PeerFigures
             if (lobby is { } point)
                 RealGame.Until(() => ShowsLobby(display, point));
             double content = lobby is null ? drawn : watch.Elapsed.TotalMilliseconds;
-            Thread.Sleep(Settling - watch.Elapsed);
+            Thread.Sleep(Settling > watch.Elapsed ? Settling - watch.Elapsed : TimeSpan.Zero);
             double memory = Tree(program.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
             return new Timing(start, drawn, content, memory, TicksOver(program.Id, Watching));
         }

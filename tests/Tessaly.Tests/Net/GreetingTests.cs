@@ -131,6 +131,25 @@ public sealed class GreetingTests
         Assert.Equal((true, 1), (game.Link.hasLogon(), continued));
     }
 
+    [Fact]
+    public void TheCacheLifetimesAreWrittenOnlyWhenAGreetingChangesThem()
+    {
+        using var world = new TestWorld();
+        using var game = world.Launch().EnterLobby();
+        string stored = Directory.EnumerateFiles(world.Folder, "cache_configCache*", SearchOption.AllDirectories).Single();
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(stored, longAgo);
+
+        // The write waits for the disk, and the lobby for the write.
+        world.Server!.DropConnections();
+        game.UntilPopup("not_connected");
+        game.ClickText("reconnect");
+        game.UntilLogon();
+
+        Assert.Equal(longAgo, File.GetLastWriteTimeUtc(stored));
+        Assert.NotNull(SaveGameConfig.LoadConfigCache()?.problemIds);
+    }
+
     private static TestWorld WorldThatWants(string version) =>
         new TestWorld().WithServerConfig($$$"""{"appVersion":{"{{{version}}}":"99.0.0"}}""");
 }
