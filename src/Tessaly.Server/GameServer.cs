@@ -19,6 +19,7 @@ public sealed class GameServer : IAsyncDisposable
 {
     private Database? database;
     private IDisposable? ownEngine;
+    private EngineRelay? relay;
     private SocketEndpoint? sockets;
     private HttpsListener? listener;
 
@@ -74,6 +75,7 @@ public sealed class GameServer : IAsyncDisposable
         if (Interlocked.Exchange(ref listener, null) is { } open)
             await Task.Run(open.StopAsync).ConfigureAwait(false);
         Interlocked.Exchange(ref ownEngine, null)?.Dispose();
+        Interlocked.Exchange(ref relay, null)?.Dispose();
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
 
@@ -102,7 +104,7 @@ public sealed class GameServer : IAsyncDisposable
             Path.Combine(settings.Folder, "uploads"), settings.UploadFolderLimit, settings.UploadReportsKept, log);
         var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight, settings.UploadTimeLimit);
         var doorkeeper = new Doorkeeper(tokens, players, config);
-        var relay = new EngineRelay(engine, config, settings, log);
+        relay = new EngineRelay(engine, config, settings, log);
         sockets = new SocketEndpoint(settings, doorkeeper, router, relay, log);
 
         await database.Opened;

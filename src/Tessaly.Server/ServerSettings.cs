@@ -78,6 +78,12 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The queries that wait for the engine, of all players. One beyond is refused.</summary>
     public int EngineQueue { get; init; } = 1000;
 
+    /// <summary>
+    /// The queries from one address, whatever its players, that the engine has not yet answered. One beyond is
+    /// refused. Enough for a club that plays from behind one router.
+    /// </summary>
+    public int EngineQueriesPerAddress { get; init; } = 32;
+
     /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
     /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
     public static ServerSettings FromEnvironment(string dataDir, Func<string, string?>? environment = null)
@@ -129,6 +135,7 @@ public sealed record ServerSettings(string Folder)
             SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer),
             EngineQueriesPerPlayer = Count("TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer),
             EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue),
+            EngineQueriesPerAddress = Count("TESSALY_ENGINE_QUERIES_PER_ADDRESS", defaults.EngineQueriesPerAddress),
         };
     }
 
