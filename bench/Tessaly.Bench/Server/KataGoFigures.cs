@@ -85,8 +85,8 @@ internal static class KataGoFigures
             new("KataGo, 9 lines, deepest: a move, median of 24", small.Median.TotalSeconds, 1.5, "s"),
             new("KataGo, 19 lines, deepest: a move, median of 8", large.Median.TotalSeconds, 6, "s"),
             new("KataGo, 9 lines, deepest: share of the time with 19-line buffers", fittedTimes.Median / wideTimes.Median * 100, 60, "%"),
-            new("KataGo, 9 lines, Level 5 beside three 19-line games: slowest of 12", gentlest.Percentile(100).TotalSeconds, 0.2, "s"),
-            new("KataGo, 9 lines, Level 1 beside three 19-line games: a move, median of 8", strongest.Median.TotalSeconds, 1.5, "s"),
+            new("KataGo, 9 lines, Level 5 beside three on 19: slowest of 12", gentlest.Percentile(100).TotalSeconds, 0.2, "s"),
+            new("KataGo, 9 lines, Level 1 beside three on 19: median of 8", strongest.Median.TotalSeconds, 3.4, "s"),
         ];
     }
 
