@@ -7,6 +7,9 @@ namespace Tessaly.Desktop;
 /// <summary>The server inside the game. It begins to start at once, and stops, with its engine, when disposed.</summary>
 internal sealed class EmbeddedServer : IDisposable
 {
+    // The logs that the servers of games on one data folder may have: "server.log", then "server-2.log" and so on.
+    private const int LogsPerFolder = 9;
+
     private readonly Func<Task<GameServer>> start;
     private LogFile? log;
     private Task<GameServer> starting;
@@ -20,7 +23,10 @@ internal sealed class EmbeddedServer : IDisposable
     }
 
     /// <param name="settings">Read when the server starts, and again at each new try.</param>
-    /// <param name="logPath">Begun afresh, beside the last run's. The terminal is left to the game.</param>
+    /// <param name="logPath">
+    /// Begun afresh, beside the last run's. While another game's server writes it, a second game's writes one
+    /// numbered after it, "server-2.log", instead. The terminal is left to the game.
+    /// </param>
     /// <param name="notices">Told what the player has to know of the server's files.</param>
     /// <param name="engine">Plays in place of the installed engines.</param>
     internal EmbeddedServer(
@@ -32,13 +38,22 @@ internal sealed class EmbeddedServer : IDisposable
     {
         start = () => Task.Run(async () =>
         {
-            var current = settings();
-            log ??= LogFile.ForServer(
-                logPath, current, clock, Echo, () => notices.Tell("log_save_fail", Path.GetFileName(logPath)));
-            var server = await GameServer.StartAsync(current, engine, clock, log.Write);
-            if (server.SetAsideDatabase is not null)
-                notices.Tell("progress_unreadable");
-            return server;
+            try
+            {
+                var current = settings();
+                log ??= OpenLog(logPath, current, clock, Echo, notices);
+                var server = await GameServer.StartAsync(current, engine, clock, log.Write);
+                if (server.SetAsideDatabase is not null)
+                    notices.Tell("progress_unreadable");
+                return server;
+            }
+            catch (ServerStartException error) when (error.InnerException is not LogInUseException)
+            {
+                // The reason is logged too; where a setting is the reason, with the log's own bounds.
+                log ??= OpenLog(logPath, new ServerSettings(""), clock, Echo, notices);
+                log.WriteError(error.Message);
+                throw;
+            }
         });
         starting = start();
 
@@ -62,7 +77,37 @@ internal sealed class EmbeddedServer : IDisposable
     {
         Task.WaitAny(starting);
         if (starting.IsCompletedSuccessfully)
+        {
             starting.Result.DisposeAsync().AsTask().Wait();
+            log?.Write("Stopped.", important: true);
+        }
+
         log?.Dispose();
+    }
+
+    private static LogFile OpenLog(
+        string logPath, ServerSettings settings, TimeProvider? clock, Action<string> echo, HostNotices notices)
+    {
+        for (var number = 1; ; number++)
+        {
+            var path = number == 1
+                ? logPath
+                : Path.Combine(Path.GetDirectoryName(logPath)!, $"{Path.GetFileNameWithoutExtension(logPath)}-{number}.log");
+            try
+            {
+                var log = LogFile.ForServer(
+                    path, settings, clock, echo, () => notices.Tell("log_save_fail", Path.GetFileName(path)));
+                log.WatchExceptions();
+                return log;
+            }
+            catch (LogInUseException) when (number < LogsPerFolder)
+            {
+                // Another game on the folder has a server running, which writes this one.
+            }
+            catch (LogInUseException error)
+            {
+                throw new ServerStartException($"The server cannot start: {error.Message}", error);
+            }
+        }
     }
 }

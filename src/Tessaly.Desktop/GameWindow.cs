@@ -16,33 +16,38 @@ internal sealed unsafe class GameWindow : IDisposable
     // window, so the plain input method serves.
     private const string AllCategories = "LC_ALL";
 
-    // Where no session bus is named, the bus library forks a launcher to start one, which costs the first picture a
-    // few milliseconds and gives the window nothing: a bus made then has nothing on it that SDL would talk to.
+    // Where no session bus is named and none waits at the bus library's default place, the library forks a launcher
+    // to start one, which costs the first picture a few milliseconds and gives the window nothing: a bus made then has
+    // nothing on it that SDL would talk to. A bus at the default place is the session's own, which keeps the screen
+    // awake for the game.
     private const string SessionBus = "DBUS_SESSION_BUS_ADDRESS";
+    private const string RuntimeFolder = "XDG_RUNTIME_DIR";
+    private const string DefaultBusName = "bus";
 
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
     private SKSurface? drawing;
+    private bool shown;
 
     static GameWindow() => NativeLibrary.SetDllImportResolver(typeof(SDL3).Assembly, LoadBesideProgram);
 
+    /// <summary>Made hidden: it appears with the first picture that is copied to it, never as an empty rectangle.</summary>
     /// <param name="chooseWidth">Picks the opening width, in pixels, given the widest 9:16 window that would fit.</param>
-    public GameWindow(string title, Sprite icon, Color background, Func<int, int> chooseWidth)
+    public GameWindow(string title, Sprite icon, Func<int, int> chooseWidth)
     {
         StartVideo(title);
         var (width, height) = OpeningSize(chooseWidth);
         handle = SDL_CreateWindow(
-            title, width, height, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+            title,
+            width,
+            height,
+            SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY
+                | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (handle is null)
             throw new NoWindowException(SDL_GetError());
 
         SDL_SetWindowMinimumSize(handle, Math.Min(width, 270), Math.Min(height, 480));
         FitPicture();
-
-        // Plain SDL, so that the window shows before the drawing library has even loaded.
-        SKColor plain = background;
-        SDL_FillSurfaceRect(picture, null, SDL_MapSurfaceRGB(picture, plain.Red, plain.Green, plain.Blue));
-        ShowAll();
         SetIcon(icon);
     }
 
@@ -81,9 +86,15 @@ internal sealed unsafe class GameWindow : IDisposable
 
     public void ShowAll() => Show([new SKRectI(0, 0, Width, Height)]);
 
-    /// <summary>Copies parts of the picture to the screen.</summary>
+    /// <summary>Copies parts of the picture to the screen. The first copy shows the window, with all of it.</summary>
     public void Show(IReadOnlyList<SKRectI> areas)
     {
+        if (!shown && areas.Count > 0)
+        {
+            shown = true;
+            SDL_ShowWindow(handle);
+            areas = [new SKRectI(0, 0, Width, Height)];
+        }
         var target = areas.Count > 0 ? SDL_GetWindowSurface(handle) : null;
         if (target is null)
             return;
@@ -129,9 +140,14 @@ internal sealed unsafe class GameWindow : IDisposable
     {
         SDL_GetEnvironment();
         using var plainLocale = new ChangedVariable(AllCategories, "C");
-        using var noBusLauncher = SDL_getenv_unsafe(SessionBus) is null ? new ChangedVariable(SessionBus, "disabled:") : null;
+        bool noBus = NoSessionBus(SDL_getenv_unsafe(SessionBus), SDL_getenv_unsafe(RuntimeFolder));
+        using var noBusLauncher = noBus ? new ChangedVariable(SessionBus, "disabled:") : null;
         return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
     }
+
+    /// <summary>True where the bus library would find no session bus, neither named nor at its default place.</summary>
+    internal static bool NoSessionBus(string? named, string? runtimeFolder) =>
+        named is null && (runtimeFolder is not { Length: > 0 } || !File.Exists(Path.Join(runtimeFolder, DefaultBusName)));
 
     /// <summary>
     /// Loads SDL from beside the program, where the build puts it. Found by its bare name, its file would be looked

@@ -36,10 +36,13 @@ internal static class Program
     {
         Directory.CreateDirectory(settings.DataFolder);
 
-        // The window shows first; the server starts up while the lobby is being built.
+        // The server starts first, on threads of its own, while the window opens and the first scene is drawn: the
+        // lobby waits for it.
         var notices = new HostNotices();
-        using var window = new GameWindow("Tessaly", BoardArt.Emblem, Theme.Background, BoardGrid.WellFilledWidth);
+        if (settings.Server is null && settings.UploadUrl is null && settings.ThumbnailUrl is null)
+            SystemTrust.LeaveUnread();
         using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
+        using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
         using var app = new App(
             device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder, notices).Write);

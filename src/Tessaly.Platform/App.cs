@@ -85,6 +85,9 @@ public sealed class App : IDisposable
     {
         get
         {
+            // A scene that was asked for is built and shown at once, not a frame later.
+            if (Director.IsLoading)
+                return TimeSpan.Zero;
             var frame = TimeSpan.FromSeconds(1.0 / TargetFrameRate);
             // A picture that changed in the frame's updates asks for one frame more, which goes on with what animates
             // in every frame; a change made by a waited step, such as the clock's next second, does not.

@@ -4,6 +4,7 @@ namespace Tessaly.Platform;
 internal sealed class SceneDirector
 {
     private string? pending;
+    private TaskCompletionSource? change;
 
     public event Action<string>? Loaded;
 
@@ -12,6 +13,11 @@ internal sealed class SceneDirector
     public string? Current { get; private set; }
 
     public bool IsLoading => pending is not null;
+
+    /// <summary>Completes, on the main thread's next frame, once a scene has loaded or a modal has left.</summary>
+    public Task NextChange() => (change ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+
+    public void Changed() => Interlocked.Exchange(ref change, null)?.TrySetResult();
 
     public void Request(string name) =>
         pending = Builders.ContainsKey(name) ? name : throw new ArgumentException($"There is no scene \"{name}\".");
@@ -32,5 +38,6 @@ internal sealed class SceneDirector
         Loaded?.Invoke(name);
         roots.ForEach(root => root.CreateTree());
         roots.ForEach(root => root.SyncEnabled());
+        Changed();
     }
 }

@@ -15,6 +15,12 @@ public static class Scenes
     /// <summary>True from a call of <see cref="Load"/> until the scene is there.</summary>
     public static bool IsLoading => App.Current.Director.IsLoading;
 
+    /// <summary>
+    /// Completes once a scene has loaded or a modal has closed, in a later frame. Waiting on it, the loop rests, where
+    /// a condition tested frame by frame would keep it awake.
+    /// </summary>
+    public static Task NextChange() => App.Current.Director.NextChange();
+
     public static void Register(string name, Func<IEnumerable<Node>> build) => App.Current.Director.Builders[name] = build;
 
     /// <summary>Loads the scene, or the current one anew, at the start of the next frame.</summary>

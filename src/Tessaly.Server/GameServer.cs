@@ -21,7 +21,9 @@ public sealed class GameServer : IAsyncDisposable
     private IDisposable? ownEngine;
     private EngineRelay? relay;
     private SocketEndpoint? sockets;
+    private AddressBounds? bounds;
     private HttpsListener? listener;
+    private UploadEndpoint? uploads;
 
     private GameServer()
     {
@@ -42,16 +44,16 @@ public sealed class GameServer : IAsyncDisposable
     /// <summary>Starts a server and returns once it listens.</summary>
     /// <param name="engine">Plays in place of the installed engines. It stays the caller's to dispose.</param>
     /// <param name="clock">Expires tokens, begins advert days and gives up on a hung engine.</param>
-    /// <param name="log">Gets each line of the log, on any thread.</param>
+    /// <param name="log">Gets each line of the log, on any thread, with the important ones marked.</param>
     /// <exception cref="ServerStartException">A setting, a file or the port cannot be used.</exception>
     public static async Task<GameServer> StartAsync(
-        ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, Action<string>? log = null)
+        ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, ServerLog? log = null)
     {
         var server = new GameServer();
         try
         {
             // The caller may be a window's thread, which must neither do this work nor be needed to finish it.
-            await Task.Run(() => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? (_ => { })))
+            await Task.Run(() => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? ((_, _) => { })))
                 .ConfigureAwait(false);
             return server;
         }
@@ -74,12 +76,14 @@ public sealed class GameServer : IAsyncDisposable
         sockets?.Stop();
         if (Interlocked.Exchange(ref listener, null) is { } open)
             await Task.Run(open.StopAsync).ConfigureAwait(false);
+        Interlocked.Exchange(ref uploads, null)?.Dispose();
+        Interlocked.Exchange(ref bounds, null)?.Dispose();
         Interlocked.Exchange(ref ownEngine, null)?.Dispose();
         Interlocked.Exchange(ref relay, null)?.Dispose();
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
 
-    private async Task OpenAsync(ServerSettings settings, IGoEngine? engine, TimeProvider clock, Action<string> log)
+    private async Task OpenAsync(ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log)
     {
         Directory.CreateDirectory(settings.Folder);
 
@@ -96,28 +100,38 @@ public sealed class GameServer : IAsyncDisposable
         }
 
         var players = new PlayerStore(database, clock);
+        // What a flood could bring only ever writes routine lines.
+        Action<string> routine = line => log(line);
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
         var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
-        var login = new LoginEndpoint(players, tokens);
+        bounds = new AddressBounds(settings);
+        var login = new LoginEndpoint(players, tokens, bounds);
         var uploadFolder = new UploadFolder(
-            Path.Combine(settings.Folder, "uploads"), settings.UploadFolderLimit, settings.UploadReportsKept, log);
-        var uploads = new UploadEndpoint(players, uploadFolder, settings.UploadsInFlight, settings.UploadTimeLimit);
+            Path.Combine(settings.Folder, "uploads"),
+            settings.UploadFolderLimit,
+            settings.UploadShare,
+            settings.UploadReportsKept,
+            clock,
+            routine);
+        var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         relay = new EngineRelay(engine, config, settings, log);
-        sockets = new SocketEndpoint(settings, doorkeeper, router, relay, log);
+        sockets = new SocketEndpoint(settings, bounds, doorkeeper, router, relay, routine);
 
         await database.Opened;
         if (database.SetAside is { } damaged)
         {
-            log($"The database {databasePath} could not be read ({damaged.Reason}). "
-                + $"It was kept as {damaged.KeptAs}, and a new one begun.");
+            log(
+                $"The database {databasePath} could not be read ({damaged.Reason}). "
+                    + $"It was kept as {damaged.KeptAs}, and a new one begun.",
+                important: true);
         }
-        listener = await HttpsListener.StartAsync(settings, certificate, Route, log);
+        listener = await HttpsListener.StartAsync(settings, certificate, bounds, Route, log);
 
         Certificate = X509CertificateLoader.LoadCertificate(certificate.TargetCertificate.RawData);
         Address = new Uri($"https://{new IPEndPoint(Reachable(settings.Listen.Address), listener.Port)}");
-        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}");
+        log($"Listening on https://{new IPEndPoint(settings.Listen.Address, listener.Port)}", important: true);
 
         Task Route(HttpContext context) => (context.Request.Method, context.Request.Path.Value ?? "") switch
         {

@@ -45,7 +45,7 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The pause between a socket's heartbeats. They watch the network, so they run on real time.</summary>
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(25);
 
-    /// <summary>How long a peer may take to answer a heartbeat, or to authenticate.</summary>
+    /// <summary>How long a peer may take to answer a heartbeat.</summary>
     public TimeSpan PingTimeout { get; init; } = TimeSpan.FromSeconds(20);
 
     /// <summary>Where server.log stops, with a note; far beyond what a busy day writes.</summary>
@@ -66,6 +66,18 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How long an upload may take to arrive. It watches the network, so it runs on real time.</summary>
     public TimeSpan UploadTimeLimit { get; init; } = TimeSpan.FromMinutes(2);
 
+    /// <summary>How many uploads from one address may arrive at once, of those in flight; the game sends two.</summary>
+    public int UploadsPerAddress { get; init; } = 4;
+
+    /// <summary>How many uploads one address may begin in a minute, after a first burst of as many.</summary>
+    public int UploadsPerMinute { get; init; } = 20;
+
+    /// <summary>The most that the reports of one address may hold, in bytes; beyond it, its oldest give way.</summary>
+    public long UploadShare { get; init; } = 64 * Megabyte;
+
+    /// <summary>The least rate, in bytes a second, at which an upload must arrive after its first seconds.</summary>
+    public int UploadLeastRate { get; init; } = 1024;
+
     /// <summary>The sockets open at once, those not yet logged in among them. A newcomer beyond is refused.</summary>
     public int MaxConnections { get; init; } = 2000;
 
@@ -77,6 +89,27 @@ public sealed record ServerSettings(string Folder)
 
     /// <summary>The queries that wait for the engine, of all players. One beyond is refused.</summary>
     public int EngineQueue { get; init; } = 1000;
+
+    /// <summary>
+    /// The new players that one address may create at once, and again in each hour, one at a time. A returning
+    /// player's login is never counted.
+    /// </summary>
+    public int NewPlayersPerAddress { get; init; } = 30;
+
+    /// <summary>The connections of one address, from before their TLS handshake until they close.</summary>
+    public int ConnectionsPerAddress { get; init; } = 200;
+
+    /// <summary>The sockets of one address, those not yet logged in among them. Below <see cref="MaxConnections"/>.</summary>
+    public int SocketsPerAddress { get; init; } = 100;
+
+    /// <summary>
+    /// How long a connection may take over each step before it is a player's: its TLS handshake, the headers of a
+    /// request, the wait for a request, and a socket's login.
+    /// </summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The proxies whose X-Forwarded-For names the address that the bounds count.</summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
 
     /// <summary>
     /// The queries from one address, whatever its players, that the engine has not yet answered. One beyond is
@@ -98,19 +131,43 @@ public sealed record ServerSettings(string Folder)
                 levelModels[level] = model;
         }
 
-        // A count too large for its setting bounds nothing, as it says.
-        long ReadCount(string name, long otherwise, long most)
+        // A bound outside its range is refused by name, rather than cut to it: out of range, it is a mistake.
+        long ReadCount(string name, long otherwise, long most = long.MaxValue, long least = 1)
         {
             if (Read(name) is not { } text)
                 return otherwise;
-            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count is < 1)
-                throw new ServerStartException($"{name} is \"{text}\"; it should be a whole number above 0.");
-            return Math.Min(count, most);
+            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var count)
+                || count < least || count > most)
+            {
+                var range = most == long.MaxValue
+                    ? $"at least {least.ToString("N0", CultureInfo.InvariantCulture)}"
+                    : $"from {least.ToString("N0", CultureInfo.InvariantCulture)} to "
+                        + most.ToString("N0", CultureInfo.InvariantCulture);
+                throw new ServerStartException($"{name} is \"{text}\"; it should be a whole number {range}.");
+            }
+
+            return count;
         }
 
-        int Count(string name, int otherwise) => (int)ReadCount(name, otherwise, int.MaxValue);
+        int Count(string name, int otherwise, int most = int.MaxValue, int least = 1) =>
+            (int)ReadCount(name, otherwise, most == int.MaxValue ? long.MaxValue : most, least);
+
+        TimeSpan Seconds(string name, TimeSpan otherwise, int most) =>
+            TimeSpan.FromSeconds(ReadCount(name, (long)otherwise.TotalSeconds, most));
 
         var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
+        var maxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections, 1_000_000);
+
+        // Unless it is set, a small server keeps half its places from any one address.
+        var socketsPerAddress = Count(
+            "TESSALY_SOCKETS_PER_ADDRESS", Math.Clamp(maxConnections / 2, 1, defaults.SocketsPerAddress));
+        if (socketsPerAddress >= maxConnections && maxConnections > 1)
+        {
+            throw new ServerStartException(
+                $"TESSALY_SOCKETS_PER_ADDRESS is {socketsPerAddress}; it should be below TESSALY_MAX_CONNECTIONS "
+                + $"({maxConnections}), or one address could take every place.");
+        }
+
         return defaults with
         {
             Listen = Read("TESSALY_LISTEN") is { } listen ? ParseListen(listen) : defaults.Listen,
@@ -123,21 +180,42 @@ public sealed record ServerSettings(string Folder)
             KataGoLevelModels = levelModels,
             KataGoConfigFile = Read("TESSALY_KATAGO_CONFIG"),
             GnuGo = Read("TESSALY_GNUGO") ?? defaults.GnuGo,
-            LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, long.MaxValue),
-            LogRepeats = Count("TESSALY_LOG_REPEATS", defaults.LogRepeats),
-            UploadReportsKept = Count("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept),
-            UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, long.MaxValue / Megabyte)
+            LogMaxBytes = ReadCount("TESSALY_LOG_MAX_BYTES", defaults.LogMaxBytes, 1L << 40, least: 1024),
+            LogRepeats = Count("TESSALY_LOG_REPEATS", defaults.LogRepeats, 1_000_000),
+            UploadReportsKept = Count("TESSALY_UPLOAD_REPORTS_KEPT", defaults.UploadReportsKept, 10_000),
+            UploadFolderLimit = ReadCount("TESSALY_UPLOAD_MAX_MB", defaults.UploadFolderLimit / Megabyte, 1L << 24)
                 * Megabyte,
-            UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight),
-            UploadTimeLimit = TimeSpan.FromSeconds(
-                Count("TESSALY_UPLOAD_SECONDS", (int)defaults.UploadTimeLimit.TotalSeconds)),
-            MaxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections),
-            SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer),
-            EngineQueriesPerPlayer = Count("TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer),
-            EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue),
-            EngineQueriesPerAddress = Count("TESSALY_ENGINE_QUERIES_PER_ADDRESS", defaults.EngineQueriesPerAddress),
+            UploadsInFlight = Count("TESSALY_UPLOADS_IN_FLIGHT", defaults.UploadsInFlight, 10_000),
+
+            // A day is far beyond any upload, and well within what a timer can take.
+            UploadTimeLimit = Seconds("TESSALY_UPLOAD_SECONDS", defaults.UploadTimeLimit, 24 * 60 * 60),
+            UploadsPerAddress = Count("TESSALY_UPLOADS_PER_ADDRESS", defaults.UploadsPerAddress, 10_000),
+            UploadsPerMinute = Count("TESSALY_UPLOADS_PER_MINUTE", defaults.UploadsPerMinute, 100_000),
+            UploadShare = ReadCount("TESSALY_UPLOAD_SHARE_MB", defaults.UploadShare / Megabyte, 1L << 24) * Megabyte,
+            UploadLeastRate = Count("TESSALY_UPLOAD_LEAST_RATE", defaults.UploadLeastRate, 1 << 30),
+            MaxConnections = maxConnections,
+            SocketsPerPlayer = Count("TESSALY_SOCKETS_PER_PLAYER", defaults.SocketsPerPlayer, 100),
+            EngineQueriesPerPlayer = Count(
+                "TESSALY_ENGINE_QUERIES_PER_PLAYER", defaults.EngineQueriesPerPlayer, 1000),
+            EngineQueue = Count("TESSALY_ENGINE_QUEUE", defaults.EngineQueue, 1_000_000),
+            NewPlayersPerAddress = Count("TESSALY_NEW_PLAYERS_PER_ADDRESS", defaults.NewPlayersPerAddress, 1_000_000),
+            ConnectionsPerAddress = Count("TESSALY_CONNECTIONS_PER_ADDRESS", defaults.ConnectionsPerAddress, 1_000_000),
+            SocketsPerAddress = socketsPerAddress,
+            HandshakeTimeout = Seconds("TESSALY_HANDSHAKE_SECONDS", defaults.HandshakeTimeout, 60 * 60),
+            TrustedProxies = Read("TESSALY_TRUSTED_PROXIES") is { } proxies ? ParseProxies(proxies) : [],
+            EngineQueriesPerAddress = Count(
+                "TESSALY_ENGINE_QUERIES_PER_ADDRESS", defaults.EngineQueriesPerAddress, 1_000_000),
         };
     }
+
+    private static IPAddress[] ParseProxies(string text) =>
+    [
+        .. text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries).Select(proxy =>
+            IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new ServerStartException(
+                    $"TESSALY_TRUSTED_PROXIES names \"{proxy}\"; it should be a list of addresses such as 10.0.0.2,::1.")),
+    ];
 
     private static IPEndPoint ParseListen(string text)
     {

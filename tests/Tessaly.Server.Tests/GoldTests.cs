@@ -31,6 +31,9 @@ public class GoldTests : ServerTest
     {
         Settings = Settings with { SocketsPerPlayer = 41 };
         await StartAsync();
+
+        // Known first: forty logins at once that would each make the player count as forty new players.
+        await JoinAsync();
         var sockets = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => JoinAsync()));
 
         var answers = await Task.WhenAll(sockets.Select(socket => socket.SpendAsync(700)));

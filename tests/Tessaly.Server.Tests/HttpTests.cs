@@ -1,10 +1,15 @@
 using System.Net;
+using System.Net.Security;
+using System.Net.Sockets;
 
 namespace Tessaly.Server.Tests;
 
 public class HttpTests : ServerTest
 {
     private const string Record = "tessaly_f-2024-03-09-21-07-45";
+
+    /// <summary>What the smallest file takes on the disk.</summary>
+    private const int Block = 4096;
 
     [Fact]
     public async Task OnlyAKnownPlayersRecordIsTakenAndItIsNeverServedBack()
@@ -14,6 +19,7 @@ public class HttpTests : ServerTest
         [
             ($"ann-1-{Record}.dat", 1024 * 1024, HttpStatusCode.OK),
             ($"ann-1-{Record}.meta", 10, HttpStatusCode.OK),
+            ($"ann-1-{Record}.meta", 0, HttpStatusCode.BadRequest),
             ($"ann-1-{Record}.dat", 1024 * 1024 + 1, HttpStatusCode.RequestEntityTooLarge),
             ($"bob-{Record}.dat", 10, HttpStatusCode.Forbidden),
             ($"ann-1-{Record}.exe", 10, HttpStatusCode.BadRequest),
@@ -24,11 +30,15 @@ public class HttpTests : ServerTest
         ];
 
         foreach (var (name, bytes, status) in uploads)
+            Assert.Equal((name, status), (name, await UploadAsync(http, name, Body(bytes))));
+
+        // Nor is an empty body of no announced length.
+        var empty = new HeldBody(0, announced: false);
+        empty.Release();
+        using (var refused = await SendAsync(http, $"ann-1-{Record}.dat", empty))
         {
-            using var request = new HttpRequestMessage(HttpMethod.Put, $"/upload/{Uri.EscapeDataString(name)}");
-            request.Content = new ByteArrayContent(new byte[bytes]);
-            request.Headers.ExpectContinue = true;
-            Assert.Equal((name, status), (name, (await http.SendAsync(request)).StatusCode));
+            Assert.Equal(HttpStatusCode.BadRequest, refused.StatusCode);
+            Assert.Contains("empty", await refused.Content.ReadAsStringAsync());
         }
 
         var stored = new DirectoryInfo(Path.Combine(Settings.Folder, "uploads")).GetFiles();
@@ -99,12 +109,104 @@ public class HttpTests : ServerTest
         http = (await JoinAsync("ann")).Http;
         Assert.Equal(HttpStatusCode.InsufficientStorage, await UploadAsync(http, $"ann-{Record}.meta", Body(10)));
         Assert.Equal(["ann-tessaly_e-2024-03-09-21-07-46.dat", $"ann-{Record}.dat"], Stored());
+
+        // Reports taken away by hand make room without a restart.
+        File.Delete(Path.Combine(Settings.Folder, "uploads", "ann-tessaly_e-2024-03-09-21-07-46.dat"));
+        Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(HttpStatusCode.OK, await UploadAsync(http, $"ann-{Record}.meta", Body(10)));
+    }
+
+    [Fact]
+    public async Task AFolderFilledFromOneAddressMakesRoomForAnotherAddressesReport()
+    {
+        Settings = Settings with { UploadFolderLimit = 16 * Block, UploadsPerMinute = 1000 };
+
+        // Identities cost nothing, so one address can come as any number of players.
+        var status = HttpStatusCode.OK;
+        int sent;
+        for (sent = 0; sent < 40 && status == HttpStatusCode.OK; sent++)
+        {
+            var mallory = (await JoinAsync($"m-{sent}", from: "127.0.0.2")).Http;
+            status = await UploadAsync(mallory, $"m-{sent}-{Record}.dat", Body(Block));
+        }
+
+        Assert.Equal((17, HttpStatusCode.InsufficientStorage), (sent, status));
+        await UploadReportAsync((await JoinAsync("ann", from: "127.0.0.3")).Http, $"ann-{Record}");
+
+        // The oldest reports of the address that holds the most gave way.
+        Assert.Equal(
+            [$"ann-{Record}.dat", $"ann-{Record}.meta", .. Enumerable.Range(2, 14).Select(m => $"m-{m}-{Record}.dat")],
+            Stored().OrderBy(name => name.StartsWith('m') ? int.Parse(name.Split('-')[1]) : -1));
+    }
+
+    [Fact]
+    public async Task AReportThatTakesThePlaceOfItsSendersOldestNeverWantsForRoom()
+    {
+        Settings = Settings with { UploadFolderLimit = 4 * Block, UploadReportsKept = 2 };
+        var http = (await JoinAsync("ann")).Http;
+        foreach (var second in new[] { 1, 2, 3 })
+            await UploadReportAsync(http, $"ann-tessaly_e-2024-03-09-21-07-4{second}");
+
+        Assert.Equal(
+            [
+                "ann-tessaly_e-2024-03-09-21-07-42.dat", "ann-tessaly_e-2024-03-09-21-07-42.meta",
+                "ann-tessaly_e-2024-03-09-21-07-43.dat", "ann-tessaly_e-2024-03-09-21-07-43.meta",
+            ],
+            Stored());
+    }
+
+    [Fact]
+    public async Task AnAddressKeepsToItsShareAlsoAfterARestart()
+    {
+        Settings = Settings with { UploadShare = 4 * Block, UploadsPerMinute = 1000 };
+        async Task SendFromOneAddress(IEnumerable<int> players)
+        {
+            foreach (var m in players)
+            {
+                var mallory = (await JoinAsync($"m-{m}", from: "127.0.0.2")).Http;
+                Assert.Equal(HttpStatusCode.OK, await UploadAsync(mallory, $"m-{m}-{Record}.dat", Body(Block)));
+            }
+        }
+
+        await SendFromOneAddress(Enumerable.Range(0, 6));
+        await UploadReportAsync((await JoinAsync("ann", from: "127.0.0.3")).Http, $"ann-{Record}");
+        await StartAsync();
+        await SendFromOneAddress([6, 7]);
+
+        Assert.Equal(
+            [$"ann-{Record}.dat", $"ann-{Record}.meta", .. Enumerable.Range(4, 4).Select(m => $"m-{m}-{Record}.dat")],
+            Stored());
+
+        // Who sent what is the players' own business.
+        Assert.Equal(
+            UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            new FileInfo(Path.Combine(Settings.Folder, "uploads.senders")).UnixFileMode);
+    }
+
+    [Fact]
+    public async Task UploadsHeldFromOneAddressLeaveRoomForAnothersReport()
+    {
+        Settings = Settings with { UploadsInFlight = 4, UploadsPerAddress = 2 };
+        var mallory = (await JoinAsync("mallory", from: "127.0.0.2")).Http;
+        var bodies = Enumerable.Range(0, 4).Select(_ => new HeldBody(10)).ToList();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var held = bodies.Select((body, second) =>
+            UploadAsync(mallory, $"mallory-tessaly_e-2024-03-09-21-07-4{second}.dat", body, patience.Token)).ToList();
+
+        // The client sends a body also after a refusal, so each is asked for, whether it was taken or not.
+        await Task.WhenAll(bodies.Select(body => body.Asked));
+        await UploadReportAsync((await JoinAsync("ann", from: "127.0.0.3")).Http, $"ann-{Record}");
+
+        bodies.ForEach(body => body.Release());
+        Assert.Equal(
+            [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests],
+            (await Task.WhenAll(held)).Order());
     }
 
     [Fact]
     public async Task UploadsBeyondThoseInFlightAreRefusedAtOnceAndACutOneLeavesNothing()
     {
-        Settings = Settings with { UploadsInFlight = 2 };
+        Settings = Settings with { UploadsInFlight = 2, UploadsPerMinute = 10_000 };
         var http = (await JoinAsync("ann")).Http;
         var (cut, held) = (new HeldBody(10), new HeldBody(10));
         using var cutting = new CancellationTokenSource();
@@ -136,17 +238,26 @@ public class HttpTests : ServerTest
         Assert.Equal([third, $"ann-{Record}.meta"], Stored());
     }
 
-    [Fact]
-    public async Task AnUploadThatTakesTooLongGivesItsPlaceBack()
+    // A thousand bytes a second is fast enough for the web server's least rate, and would keep the only place for the
+    // best part of an hour; it is cut either by the time that an upload may take or by the least rate of one.
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(600, 2000)]
+    public async Task AnUploadThatTakesTooLongGivesItsPlaceBack(int seconds, int leastRate)
     {
-        Settings = Settings with { UploadsInFlight = 1, UploadTimeLimit = TimeSpan.FromSeconds(1) };
+        Settings = Settings with
+        {
+            UploadsInFlight = 1,
+            UploadTimeLimit = TimeSpan.FromSeconds(seconds),
+            UploadLeastRate = leastRate,
+            UploadsPerMinute = 10_000,
+        };
         var http = (await JoinAsync("ann")).Http;
         var trickled = new TrickledBody();
         using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var slow = UploadAsync(http, $"ann-{Record}.dat", trickled, patience.Token);
         await trickled.Asked;
 
-        // Fast enough for the web server's least rate, it would keep the only place for the best part of an hour.
         var next = $"ann-{Record}.meta";
         while (await UploadAsync(http, next, Body(10), patience.Token) is var status && status != HttpStatusCode.OK)
         {
@@ -160,30 +271,37 @@ public class HttpTests : ServerTest
     }
 
     [Theory]
-    [InlineData(null, null, null, "10 1073741824 32")]
-    [InlineData("1", "5", "200", "1 5242880 200")]
-    [InlineData("0", null, null, null)]
-    [InlineData(null, "-1", null, null)]
-    [InlineData(null, null, "many", null)]
-    public void TheUploadBoundsAreReadOrRefused(string? kept, string? megabytes, string? inFlight, string? expected)
+    [InlineData("", "10 1073741824 32 4 20 67108864 1024")]
+    [InlineData(
+        "REPORTS_KEPT=1 MAX_MB=5 S_IN_FLIGHT=200 S_PER_ADDRESS=2 S_PER_MINUTE=6 SHARE_MB=3 LEAST_RATE=100",
+        "1 5242880 200 2 6 3145728 100")]
+    [InlineData("REPORTS_KEPT=0", "TESSALY_UPLOAD_REPORTS_KEPT")]
+    [InlineData("MAX_MB=-1", "TESSALY_UPLOAD_MAX_MB")]
+    [InlineData("S_IN_FLIGHT=many", "TESSALY_UPLOADS_IN_FLIGHT")]
+    [InlineData("S_PER_ADDRESS=0", "TESSALY_UPLOADS_PER_ADDRESS")]
+    [InlineData("S_PER_MINUTE=1.5", "TESSALY_UPLOADS_PER_MINUTE")]
+    [InlineData("SHARE_MB=0", "TESSALY_UPLOAD_SHARE_MB")]
+    [InlineData("LEAST_RATE=fast", "TESSALY_UPLOAD_LEAST_RATE")]
+    public void TheUploadBoundsAreReadOrRefusedByName(string variables, string expected)
     {
-        var environment = new Dictionary<string, string?>
-        {
-            ["TESSALY_UPLOAD_REPORTS_KEPT"] = kept,
-            ["TESSALY_UPLOAD_MAX_MB"] = megabytes,
-            ["TESSALY_UPLOADS_IN_FLIGHT"] = inFlight,
-        };
+        // Each variable is written without its common beginning, TESSALY_UPLOAD.
+        var environment = variables.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('='))
+            .ToDictionary(pair => "TESSALY_UPLOAD" + (pair[0].StartsWith("S_") ? "" : "_") + pair[0], pair => pair[1]);
         ServerSettings Read() => ServerSettings.FromEnvironment(Folder, name => environment.GetValueOrDefault(name));
 
-        if (expected is null)
+        if (expected.StartsWith("TESSALY"))
         {
-            Assert.Throws<ServerStartException>(Read);
+            Assert.Contains(expected, Assert.Throws<ServerStartException>(Read).Message);
         }
         else
         {
             var settings = Read();
-            Assert.Equal(
-                expected, $"{settings.UploadReportsKept} {settings.UploadFolderLimit} {settings.UploadsInFlight}");
+            Assert.Equal(expected, string.Join(' ', new long[]
+            {
+                settings.UploadReportsKept, settings.UploadFolderLimit, settings.UploadsInFlight,
+                settings.UploadsPerAddress, settings.UploadsPerMinute, settings.UploadShare, settings.UploadLeastRate,
+            }));
         }
     }
 
@@ -196,6 +314,200 @@ public class HttpTests : ServerTest
         {
             var response = await http.PostAsync("/auth/login", new StringContent(body));
             Assert.Equal((body, HttpStatusCode.BadRequest), (body, response.StatusCode));
+        }
+    }
+
+    [Fact]
+    public async Task NewPlayersFromOneAddressAreBoundedButNotReturningOnesNorOtherAddresses()
+    {
+        Settings = Settings with { NewPlayersPerAddress = 3 };
+        var attacker = await StrangerAsync(from: "127.0.0.2");
+        foreach (var id in new[] { "new-0", "new-1", "new-2" })
+            await attacker.LogInAsync(id);
+
+        // A forwarded address counts for nothing from a peer that is no named proxy.
+        attacker.Http.DefaultRequestHeaders.Add("X-Forwarded-For", "10.1.2.3");
+        using (var refused = await PostLoginAsync(attacker.Http, "new-3"))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+            Assert.Contains("new players", await refused.Content.ReadAsStringAsync());
+            Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        }
+
+        Assert.False((await attacker.LogInAsync("new-0")).isNewUser);
+        var honest = await JoinAsync("honest", from: "127.0.0.3");
+        Assert.Equal(10000, honest.Greeting.user!.gold);
+        Assert.Equal(["honest", "new-0", "new-1", "new-2"], AskDatabase("SELECT id FROM players ORDER BY id"));
+    }
+
+    [Fact]
+    public async Task BehindANamedProxyEachForwardedAddressIsBoundedOnItsOwn()
+    {
+        Settings = Settings with { NewPlayersPerAddress = 1, TrustedProxies = [IPAddress.Parse("127.0.0.4")] };
+        var proxy = await StrangerAsync(from: "127.0.0.4");
+        (string Forwarded, string Id, HttpStatusCode Status)[] logins =
+        [
+            ("10.0.0.1", "a", HttpStatusCode.OK),
+            ("10.0.0.1", "b", HttpStatusCode.TooManyRequests),
+            ("10.0.0.2", "c", HttpStatusCode.OK),
+            ("2001:db8:0:1::5", "d", HttpStatusCode.OK),
+            ("2001:db8:0:1::6", "e", HttpStatusCode.TooManyRequests),
+        ];
+
+        foreach (var (forwarded, id, status) in logins)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/login") { Content = LoginBody(id) };
+            request.Headers.Add("X-Forwarded-For", forwarded);
+            using var response = await proxy.Http.SendAsync(request);
+            Assert.Equal((id, status), (id, response.StatusCode));
+        }
+    }
+
+    [Fact]
+    public async Task AnAddressHoldsOnlyItsShareOfConnectionsAtEveryStageButANamedProxyCarriesMany()
+    {
+        Settings = Settings with { ConnectionsPerAddress = 3, TrustedProxies = [IPAddress.Parse("127.0.0.4")] };
+        await StartAsync();
+
+        // One that never begins TLS, one that never sends a request, and one that trickles its headers.
+        using var raw = await ConnectFromAsync("127.0.0.2");
+        using var idle = await TlsFromAsync("127.0.0.2");
+        using var trickling = await TlsFromAsync("127.0.0.2");
+        await trickling.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\nX-Slow: a"u8.ToArray());
+        await Assert.ThrowsAnyAsync<IOException>(() => TlsFromAsync("127.0.0.2"));
+
+        var ann = await JoinAsync("ann", from: "127.0.0.3");
+        Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
+
+        // A place comes back once its connection has gone.
+        raw.Dispose();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (!await OpensAsync("127.0.0.2"))
+            await Task.Delay(10, patience.Token);
+
+        SslStream[] carried = [.. await Task.WhenAll(Enumerable.Range(0, 5).Select(_ => TlsFromAsync("127.0.0.4")))];
+        foreach (var stream in carried)
+            stream.Dispose();
+    }
+
+    [Fact]
+    public async Task ConnectionsThatSendNoRequestOrTrickleTheirHeadersAreCutSoon()
+    {
+        Settings = Settings with { HandshakeTimeout = TimeSpan.FromSeconds(1) };
+        await StartAsync();
+        using var raw = new NetworkStream(await ConnectFromAsync("127.0.0.2"), ownsSocket: true);
+        using var idle = await TlsFromAsync("127.0.0.2");
+        using var trickling = await TlsFromAsync("127.0.0.2");
+        await trickling.WriteAsync("GET / HTTP/1.1\r\nHost: x\r\nX-Slow: "u8.ToArray());
+
+        // Far beyond the setting, and short of what the web server allows each of them by default.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(8));
+        var trickle = Task.Run(async () =>
+        {
+            while (!patience.IsCancellationRequested)
+            {
+                await trickling.WriteAsync("a"u8.ToArray(), patience.Token);
+                await Task.Delay(100, patience.Token);
+            }
+        });
+
+        foreach (var stream in new Stream[] { raw, idle, trickling })
+            await EndsAsync(stream, patience.Token);
+        await Assert.ThrowsAnyAsync<Exception>(() => trickle);
+    }
+
+    [Theory]
+    [InlineData(new string[0], "30 200 100 10 ")]
+    [InlineData(new[] { "TESSALY_MAX_CONNECTIONS=20" }, "30 200 10 10 ")]
+    [InlineData(
+        new[]
+        {
+            "TESSALY_NEW_PLAYERS_PER_ADDRESS=5", "TESSALY_CONNECTIONS_PER_ADDRESS=9", "TESSALY_SOCKETS_PER_ADDRESS=4",
+            "TESSALY_HANDSHAKE_SECONDS=3", "TESSALY_TRUSTED_PROXIES=10.0.0.2, ::1",
+        },
+        "5 9 4 3 10.0.0.2,::1")]
+    [InlineData(new[] { "TESSALY_SOCKETS_PER_ADDRESS=2000" }, "TESSALY_SOCKETS_PER_ADDRESS")]
+    [InlineData(new[] { "TESSALY_NEW_PLAYERS_PER_ADDRESS=0" }, "TESSALY_NEW_PLAYERS_PER_ADDRESS")]
+    [InlineData(new[] { "TESSALY_HANDSHAKE_SECONDS=soon" }, "TESSALY_HANDSHAKE_SECONDS")]
+    [InlineData(new[] { "TESSALY_TRUSTED_PROXIES=10.0.0.2,proxy.example" }, "TESSALY_TRUSTED_PROXIES")]
+    public void TheAddressBoundsAreReadOrRefusedByName(string[] variables, string expected)
+    {
+        var environment = variables.Select(pair => pair.Split('=')).ToDictionary(pair => pair[0], pair => pair[1]);
+        ServerSettings Read() => ServerSettings.FromEnvironment(Folder, name => environment.GetValueOrDefault(name));
+
+        if (expected.StartsWith("TESSALY_", StringComparison.Ordinal))
+        {
+            Assert.Contains(expected, Assert.Throws<ServerStartException>(Read).Message);
+            return;
+        }
+
+        var settings = Read();
+        Assert.Equal(
+            expected,
+            $"{settings.NewPlayersPerAddress} {settings.ConnectionsPerAddress} {settings.SocketsPerAddress} "
+            + $"{settings.HandshakeTimeout.TotalSeconds} {string.Join(',', settings.TrustedProxies)}");
+    }
+
+    private static StringContent LoginBody(string id) =>
+        new(WireJson.Write(new LoginRequest { deviceId = id, dev = "linux" }));
+
+    private static Task<HttpResponseMessage> PostLoginAsync(HttpClient http, string id) =>
+        http.PostAsync("/auth/login", LoginBody(id));
+
+    /// <summary>Waits until the server closes the stream, or cuts it.</summary>
+    private static async Task EndsAsync(Stream stream, CancellationToken cancel)
+    {
+        var buffer = new byte[1024];
+        try
+        {
+            while (await stream.ReadAsync(buffer, cancel) > 0)
+            {
+                // A refusal may come first.
+            }
+        }
+        catch (IOException)
+        {
+            // Cut rather than closed.
+        }
+    }
+
+    private async Task<Socket> ConnectFromAsync(string from)
+    {
+        var connection = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        connection.Bind(new IPEndPoint(IPAddress.Parse(from), 0));
+        await connection.ConnectAsync(IPAddress.Loopback, Server!.Address.Port);
+        return connection;
+    }
+
+    private async Task<SslStream> TlsFromAsync(string from)
+    {
+        var expected = Server!.Certificate;
+        var tls = new SslStream(
+            new NetworkStream(await ConnectFromAsync(from), ownsSocket: true),
+            leaveInnerStreamOpen: false,
+            (_, certificate, _, _) => certificate?.GetCertHashString() == expected.GetCertHashString());
+        try
+        {
+            await tls.AuthenticateAsClientAsync("localhost");
+            return tls;
+        }
+        catch
+        {
+            await tls.DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task<bool> OpensAsync(string from)
+    {
+        try
+        {
+            using var tls = await TlsFromAsync(from);
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
         }
     }
 
@@ -277,6 +589,8 @@ public class HttpTests : ServerTest
             Stream stream, TransportContext? context, CancellationToken cancel)
         {
             asked.TrySetResult();
+            if (length == 0)
+                return;
             await stream.WriteAsync(new byte[1], cancel);
             await stream.FlushAsync(cancel);
             await released.Task.WaitAsync(cancel);

@@ -65,6 +65,11 @@ public class LifecycleTests : ServerTest
     public async Task TheProgramLogsInItsFolderWithTimesAndKeepsTheLogOfTheRunBefore()
     {
         var log = Path.Combine(Settings.Folder, "server.log");
+
+        // One made before the log was private is taken from the others too.
+        Write("server/server.log", "2030-03-09T12:00:00 An older run\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(log, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.OtherRead);
         var (crashed, ann) = await RunProgramAsync("gnugo");
         var first = ann.Http.BaseAddress!.ToString().TrimEnd('/');
         crashed.Kill();
@@ -80,6 +85,7 @@ public class LifecycleTests : ServerTest
             Assert.All(lines, line => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d ", line));
             Assert.Contains(lines, line => line.Contains(" GNU Go plays: ", StringComparison.Ordinal));
             Assert.Contains(lines, line => line.EndsWith(" Listening on " + address, StringComparison.Ordinal));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, new FileInfo(file).UnixFileMode);
         }
     }
 
@@ -99,9 +105,44 @@ public class LifecycleTests : ServerTest
         var lines = await FloodProgramAsync(30, ("TESSALY_LOG_MAX_BYTES", "1500"));
 
         var log = Path.Combine(Settings.Folder, "server.log");
-        Assert.InRange(new FileInfo(log).Length, 1000, 1500 + lines[^1].Length + 1);
-        Assert.EndsWith(" The log has reached 1,500 bytes and leaves out the rest.", lines[^1]);
+        var note = Array.FindIndex(lines, line => line.EndsWith(
+            " The log has reached 1,500 bytes and leaves out the rest, but for starts, stops and errors.",
+            StringComparison.Ordinal));
+        Assert.InRange(new FileInfo(log).Length - lines[note..].Sum(line => line.Length + 1), 1000, 1500);
         Assert.InRange(lines.Count(line => line.Split(' ', 2)[1] == Unusable), 1, 29);
+        Assert.Equal([" Stopping.", " Stopped."], lines[(note + 1)..].Select(line => line[19..]));
+    }
+
+    [Fact]
+    public async Task ASecondServerOnTheFolderStopsAtOnceAndLeavesTheRunningOnesLogsAlone()
+    {
+        var (crashed, _) = await RunProgramAsync("gnugo");
+        crashed.Kill();
+        await Until(() => crashed.HasExited);
+        var (running, ann) = await RunProgramAsync("gnugo");
+        var log = Path.Combine(Settings.Folder, "server.log");
+        var before = (File.ReadAllText(log), File.ReadAllText(log + ".1"));
+
+        var error = await FailProgramAsync(("TESSALY_LISTEN", ann.Http.BaseAddress!.Authority));
+
+        Assert.Equal(before, (File.ReadAllText(log), File.ReadAllText(log + ".1")));
+        Assert.Contains($"Another running server writes the log {log}.", error);
+        await ann.JoinAsync("ann");
+        await Stop(running);
+    }
+
+    [Theory]
+    [InlineData("TESSALY_UPLOAD_SECONDS", "4294968", "TESSALY_UPLOAD_SECONDS is \"4294968\"")]
+    [InlineData("TESSALY_LISTEN", null, " is in use. Set TESSALY_LISTEN to another port.")]
+    public async Task AFailedStartSaysWhyInItsLogAsWellAsOnStandardError(string name, string? value, string reason)
+    {
+        // Without a value, the port is one that another server on another folder holds.
+        value ??= (await StartAsync()).Address.Authority;
+
+        var error = await FailProgramAsync((name, value));
+
+        Assert.Contains(reason, error);
+        Assert.Contains(File.ReadLines(Path.Combine(Settings.Folder, "server.log")), line => line.Contains(reason));
     }
 
     [Fact]
@@ -194,25 +235,38 @@ public class LifecycleTests : ServerTest
     }
 
     [Theory]
-    [InlineData(null, 1000)]
-    [InlineData("50", 50)]
-    [InlineData("0", null)]
-    [InlineData("-3", null)]
-    [InlineData("many", null)]
-    public void ABoundIsReadOrRefused(string? value, int? expected)
+    [InlineData("TESSALY_ENGINE_QUEUE", null, 1000L)]
+    [InlineData("TESSALY_ENGINE_QUEUE", "50", 50L)]
+    [InlineData("TESSALY_ENGINE_QUEUE", "0", null)]
+    [InlineData("TESSALY_ENGINE_QUEUE", "-3", null)]
+    [InlineData("TESSALY_ENGINE_QUEUE", "many", null)]
+    [InlineData("TESSALY_ENGINE_QUEUE", "1000001", null)]
+    [InlineData("TESSALY_UPLOAD_SECONDS", "86400", 86400L)]
+    [InlineData("TESSALY_UPLOAD_SECONDS", "86401", null)]
+    [InlineData("TESSALY_UPLOAD_SECONDS", "4294968", null)]
+    [InlineData("TESSALY_LOG_MAX_BYTES", "1023", null)]
+    [InlineData("TESSALY_MAX_CONNECTIONS", "2000000", null)]
+    [InlineData("TESSALY_SOCKETS_PER_PLAYER", "101", null)]
+    [InlineData("TESSALY_ENGINE_QUERIES_PER_PLAYER", "1001", null)]
+    [InlineData("TESSALY_UPLOAD_MAX_MB", "99999999999999", null)]
+    public void ABoundIsReadOrRefusedByNameOutsideItsRange(string name, string? value, long? expected)
     {
-        ServerSettings Read() =>
-            ServerSettings.FromEnvironment(Folder, name => name == "TESSALY_ENGINE_QUEUE" ? value : null);
+        ServerSettings Read() => ServerSettings.FromEnvironment(Folder, asked => asked == name ? value : null);
 
         if (expected is null)
-            Assert.Contains("TESSALY_ENGINE_QUEUE", Assert.Throws<ServerStartException>(Read).Message);
-        else
-            Assert.Equal(expected, Read().EngineQueue);
+        {
+            Assert.StartsWith($"{name} is \"{value}\"; it should be a whole number ", Assert.Throws<ServerStartException>(Read).Message);
+            return;
+        }
+
+        var settings = Read();
+        Assert.Equal(expected, name == "TESSALY_ENGINE_QUEUE" ? settings.EngineQueue : (long)settings.UploadTimeLimit.TotalSeconds);
     }
 
     [Theory]
     [InlineData("2000", "3", 2000L, 3)]
-    [InlineData(null, "99999999999", 10L * 1024 * 1024, int.MaxValue)]
+    [InlineData(null, "99999999999", null, null)]
+    [InlineData("99999999999999999", null, null, null)]
     [InlineData("0", null, null, null)]
     [InlineData(null, "many", null, null)]
     [InlineData("-5", null, null, null)]
@@ -251,6 +305,19 @@ public class LifecycleTests : ServerTest
         return File.ReadAllLines(Path.Combine(Settings.Folder, "server.log"));
     }
 
+    /// <summary>Runs the program to a start that fails, and gives what it said on standard error.</summary>
+    private async Task<string> FailProgramAsync(params (string, string)[] environment)
+    {
+        var program = StartProgram("gnugo", environment, readErrors: true);
+        var output = program.StandardOutput.ReadToEndAsync();
+        var error = program.StandardError.ReadToEndAsync();
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await program.WaitForExitAsync(patience.Token);
+        await output;
+        Assert.Equal(1, program.ExitCode);
+        return await error;
+    }
+
     private static async Task Stop(Process program)
     {
         using var kill = Process.Start("kill", $"-TERM {program.Id}");
@@ -263,10 +330,23 @@ public class LifecycleTests : ServerTest
 
     private async Task<(Process, WirePlayer)> RunProgramAsync(string gnuGo, params (string, string)[] environment)
     {
+        var program = StartProgram(gnuGo, environment);
+        while (await program.StandardOutput.ReadLineAsync() is { } line)
+        {
+            if (line.Split(' ') is ["Listening", "on", var address])
+                return (program, Keep(new WirePlayer(new Uri(address), Certificate())));
+        }
+
+        throw new InvalidOperationException("The server did not start.");
+    }
+
+    private Process StartProgram(string gnuGo, (string, string)[] environment, bool readErrors = false)
+    {
         var host = Path.Combine(AppContext.BaseDirectory, "Tessaly.Server.Host.dll");
         var start = new ProcessStartInfo("dotnet", [host, Folder])
         {
             RedirectStandardOutput = true,
+            RedirectStandardError = readErrors,
             Environment =
             {
                 ["TESSALY_LISTEN"] = "127.0.0.1:0",
@@ -279,13 +359,6 @@ public class LifecycleTests : ServerTest
             start.Environment[name] = value;
         var program = Process.Start(start)!;
         programs.Add(program);
-
-        while (await program.StandardOutput.ReadLineAsync() is { } line)
-        {
-            if (line.Split(' ') is ["Listening", "on", var address])
-                return (program, Keep(new WirePlayer(new Uri(address), Certificate())));
-        }
-
-        throw new InvalidOperationException("The server did not start.");
+        return program;
     }
 }

@@ -23,6 +23,89 @@ public class LogTests : ServerTest
             File.ReadLines(path).SkipWhile(line => !line.Contains(" Listening on ")).Skip(1));
     }
 
+    [Theory]
+    [InlineData("2001:db8:{0:x}:{1:x}::{2:x}")]
+    [InlineData("[fe80::{0:x}:{1:x}%eth0]:{2}")]
+    [InlineData("[2001:db8::{0:x}]:{1}")]
+    [InlineData("::ffff:10.{0}.{1}.{2}")]
+    [InlineData("10.{0}.{2}.{0}:{1}")]
+    public void LinesThatDifferOnlyInTheirAddressesAreOfOneKind(string address)
+    {
+        var path = Path.Combine(Folder, "server.log");
+        using (var log = new LogFile(path, afresh: true, Clock, repeats: 3))
+        {
+            var random = new Random(7);
+            for (var line = 0; line < 500; line++)
+            {
+                var from = string.Format(address, random.Next(0, 256), random.Next(1, 65536), random.Next(0, 256));
+                log.Write($"Closed a socket from {from} that sent something unusable.");
+            }
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("2030-03-09T12:00:00 ... and 497 more like it since 2030-03-09T12:00:00, the last: ", lines[^1]);
+    }
+
+    [Fact]
+    public void BeyondTheKindsRememberedNewKindsShareOneCountAndImportantOnesAnother()
+    {
+        var path = Path.Combine(Folder, "server.log");
+        using (var log = new LogFile(path, afresh: true, Clock, repeats: 2))
+        {
+            for (var kind = 0; kind < 3 * LogFile.KindsRemembered; kind++)
+                log.Write($"Skipped the problem {Letters(kind)}: it has no stones.");
+            log.Write("The engine failed (attempt 1 of 2): GNU Go ended.", important: true);
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(LogFile.KindsRemembered + 2 + 1 + 1, lines.Length);
+        Assert.EndsWith(" The engine failed (attempt 1 of 2): GNU Go ended.", lines[^2]);
+        Assert.EndsWith(
+            $" ... and {2 * LogFile.KindsRemembered - 2:N0} more of other kinds since 2030-03-09T12:00:00, the last: "
+                + $"Skipped the problem {Letters(3 * LogFile.KindsRemembered - 1)}: it has no stones.",
+            lines[^1]);
+    }
+
+    [Fact]
+    public async Task AnEngineCrashPastTheSizeIsStillWrittenButImportantLinesCannotFloodEither()
+    {
+        var path = Path.Combine(Folder, "server.log");
+        var settings = Settings with { LogMaxBytes = 1024, GnuGo = "/bin/false" };
+        using var log = LogFile.ForServer(path, settings, Clock, echo: null, unwritable: null);
+        await using var server = await GameServer.StartAsync(settings, clock: Clock, log: log.Write);
+        for (var sent = 0; !File.ReadAllText(path).Contains(" The log has reached 1,024 bytes "); sent += 5)
+        {
+            Assert.InRange(sent, 0, 100);
+            await SendUnusableAsync(server, 5);
+        }
+
+        var ann = await Keep(new WirePlayer(server.Address, server.Certificate)).JoinAsync("ann");
+        Assert.NotNull((await ann.AskEngineAsync(WirePlayer.Query("q", "B E5"))).error);
+        var afterNote = File.ReadLines(path).SkipWhile(line => !line.Contains(" The log has reached ")).Skip(1);
+        Assert.Contains(afterNote, line => line.Contains(" The engine failed (attempt 1 of 2): "));
+        Assert.DoesNotContain(afterNote, line => line.Contains("unusable"));
+
+        for (var kind = 0; kind < 100; kind++)
+            log.Write($"The request {Letters(kind)} failed.", important: true);
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith(" The log has reached 2,048 bytes and leaves out everything else.", lines[^1]);
+        Assert.InRange(new FileInfo(path).Length, 2048 - 100, 2048 + lines[^1].Length + 1);
+    }
+
+    /// <summary>A word for a number, of letters that no kind of line masks as it masks numbers and addresses.</summary>
+    private static string Letters(int number)
+    {
+        var word = "";
+        do
+        {
+            word = (char)('g' + number % 20) + word;
+            number /= 20;
+        }
+        while (number > 0);
+        return word;
+    }
+
     private async Task SendUnusableAsync(GameServer server, int sockets)
     {
         for (var opened = 0; opened < sockets; opened++)

@@ -110,13 +110,37 @@ public class ProblemTests : ServerTest
     public async Task AReportIsStoredOnceForEachProblemAndCategory()
     {
         var ann = await JoinAsync();
-        foreach (var category in new[] { "report_problem_etc", "report_problem_etc", "report_problem_wrong" })
+        foreach (var category in new[] { "report_problem_etc", "report_problem_etc", "report_problem_wrong_answer" })
             await Report(ann, 3, category);
         await Report(await JoinAsync("bob"), 3, "report_problem_etc");
 
         Assert.Equal(
-            ["ann 3 report_problem_etc", "ann 3 report_problem_wrong", "bob 3 report_problem_etc"],
+            ["ann 3 report_problem_etc", "ann 3 report_problem_wrong_answer", "bob 3 report_problem_etc"],
             AskDatabase("SELECT concat_ws(' ', player, problem, category) FROM reports ORDER BY 1"));
+    }
+
+    [Fact]
+    public async Task AReportTakesOnlyACategoryThatTheGameOffersAndAFloodOfOthersLeavesTheDatabaseAsItWas()
+    {
+        var ann = await JoinAsync();
+        await Report(ann, 3, "report_problem_etc");
+        long before = DatabaseBytes();
+
+        for (int sent = 0; sent < 3000; sent++)
+        {
+            var answer = await Report(ann, 3, $"report_problem_{sent}{new string('x', 80)}");
+            Assert.Equal((400, "UNKNOWN_CATEGORY"), (answer.result.code, answer.result.message));
+        }
+
+        Assert.InRange(DatabaseBytes() - before, 0, 512 * 1024);
+        Assert.Equal(
+            ["report_problem_etc"], AskDatabase("SELECT category FROM reports"));
+
+        // The journal counts too: every change is written there first.
+        long DatabaseBytes() =>
+            new[] { "", "-wal" }.Sum(end => new FileInfo($"{Settings.Folder}/players.db{end}") is { Exists: true } file
+                ? file.Length
+                : 0);
     }
 
     [Fact]

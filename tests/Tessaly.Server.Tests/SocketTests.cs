@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
@@ -80,6 +81,69 @@ public class SocketTests : ServerTest
         Assert.Null(await stranger.ReceiveAsync());
         Assert.Equal("2", await silent.ReceiveAsync());
         Assert.Null(await silent.ReceiveAsync());
+    }
+
+    [Fact]
+    public async Task ASocketThatDoesNotLogInSoonIsCutWhileALoggedInOneStays()
+    {
+        Settings = Settings with
+        {
+            HandshakeTimeout = TimeSpan.FromSeconds(1),
+            PingInterval = TimeSpan.FromMilliseconds(20),
+            PingTimeout = TimeSpan.FromMinutes(10),
+        };
+        var ann = await JoinAsync();
+        var stranger = await (await StrangerAsync()).OpenAsync();
+
+        // Ann's own wait for a login ended before the stranger's.
+        Assert.Null(await stranger.ReceiveAsync());
+        Assert.Equal(9999, (await ann.SpendAsync(1)).gold);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task OneAddressCannotTakeEveryPlaceWhetherItsSocketsLogInOrNot(bool logIn)
+    {
+        Settings = Settings with { MaxConnections = 20, SocketsPerAddress = 5, NewPlayersPerAddress = 100 };
+        using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var (opened, identities) = (0, 0);
+        var refusals = new ConcurrentQueue<HttpStatusCode>();
+
+        // Reopens whatever closes, and comes back at once when refused; each identity takes two sockets.
+        async Task AttackAsync()
+        {
+            for (var tries = 0; tries < 50 && !stopping.IsCancellationRequested; tries++)
+            {
+                var attacker = await StrangerAsync(from: "127.0.0.2");
+                try
+                {
+                    var socket = logIn
+                        ? await attacker.JoinAsync($"mallory-{Interlocked.Increment(ref identities) / 2}")
+                        : await attacker.OpenAsync();
+                    Interlocked.Increment(ref opened);
+                    _ = Task.Run(async () =>
+                    {
+                        await socket.ReceiveAsync();
+                        Interlocked.Decrement(ref opened);
+                    });
+                }
+                catch (WebSocketException)
+                {
+                    refusals.Enqueue(attacker.RefusedWith);
+                    attacker.Dispose();
+                }
+            }
+        }
+
+        var attacks = Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(AttackAsync)));
+        await Until(() => !refusals.IsEmpty || attacks.IsCompleted);
+
+        var ann = await JoinAsync("ann", from: "127.0.0.3");
+        Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
+        await stopping.CancelAsync();
+        await attacks;
+        Assert.Equal([HttpStatusCode.TooManyRequests], refusals.Distinct());
     }
 
     [Fact]

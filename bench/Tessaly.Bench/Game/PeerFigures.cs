@@ -29,17 +29,24 @@ internal static class PeerFigures
     {
         using var display = new VirtualDisplay(1920, 1080);
         using var world = new TestWorld { Engine = new ScriptedEngine() };
-        var sights = Rehearse(world, WindowSize(display));
+        var window = WindowPlace(display);
+        var sights = Rehearse(world, (window.Width, window.Height));
+        var lobby = new SKPointI(window.Left + sights.NewGame.Area.MidX, window.Top + sights.NewGame.Area.MidY);
         var medians = Medians(
             ("Quarry", () => Peer(display, "quarry")),
             ("qGo", () => Peer(display, "qgo")),
-            ("Tessaly", () => Ours(display, world.Folder, Program)),
-            ("./run", () => Ours(display, world.Folder, RunCommand)));
+            ("Tessaly", () => Ours(display, world.Folder, Program, lobby)),
+            ("./run", () => Ours(display, world.Folder, RunCommand, lobby)));
         var (quarry, qgo, ours, typed) = (medians[0], medians[1], medians[2], medians[3]);
         foreach (var first in medians)
             Console.WriteLine(first);
         Console.WriteLine();
 
+        yield return new Figure("start to the lobby's first picture, median", ours.Content, quarry.Content, "ms")
+            .Against("Quarry");
+        yield return new Figure("./run as typed, to the lobby's first picture, median", typed.Content, quarry.Content, "ms")
+            .Against("Quarry");
+        yield return new Figure("start to a first drawn picture, median", ours.Drawn, quarry.Drawn, "ms").Against("Quarry");
         yield return new Figure("start to a visible window, median", ours.Start, quarry.Start, "ms").Against("Quarry");
         yield return new Figure("./run as typed, to a visible window, median", typed.Start, quarry.Start, "ms")
             .Against("Quarry");
@@ -63,28 +70,40 @@ internal static class PeerFigures
     /// </summary>
     private const int WakesPerPicture = 6;
 
-    private sealed record Run(string Name, double Start, double Memory, double Ticks)
+    /// <summary>
+    /// The times to the first pixel, to the first drawn picture, and to the picture that shows the program's content:
+    /// a peer's first drawn picture, the game's lobby.
+    /// </summary>
+    private sealed record Timing(double Start, double Drawn, double Content, double Memory, double Ticks);
+
+    private sealed record Run(string Name, double Start, double Drawn, double Content, double Memory, double Ticks)
     {
         public override string ToString() => string.Create(
             CultureInfo.InvariantCulture,
-            $"  {Name,-12} start {Start,6:0} ms   memory {Memory,6:0.0} MB   processor {Ticks,3:0} ticks over 5 s");
+            $"  {Name,-12} pixel {Start,4:0} ms  drawn {Drawn,4:0} ms  content {Content,4:0} ms   "
+            + $"memory {Memory,6:0.0} MB   processor {Ticks,3:0} ticks over 5 s");
     }
 
     /// <summary>A warm-up run of each program, then <see cref="Runs"/> rounds in which each runs once, in turn.</summary>
-    private static Run[] Medians(params (string Name, Func<(double Start, double Memory, double Ticks)> Measure)[] programs)
+    private static Run[] Medians(params (string Name, Func<Timing> Measure)[] programs)
     {
         foreach (var program in programs)
             program.Measure();
         var rounds = Enumerable.Range(0, Runs).Select(_ => programs.Select(program => program.Measure()).ToList()).ToList();
         return [.. programs.Select((program, i) =>
         {
-            double Middle(Func<(double Start, double Memory, double Ticks), double> of) =>
-                rounds.Select(round => of(round[i])).Order().ElementAt(Runs / 2);
-            return new Run(program.Name, Middle(run => run.Start), Middle(run => run.Memory), Middle(run => run.Ticks));
+            double Middle(Func<Timing, double> of) => rounds.Select(round => of(round[i])).Order().ElementAt(Runs / 2);
+            return new Run(
+                program.Name,
+                Middle(run => run.Start),
+                Middle(run => run.Drawn),
+                Middle(run => run.Content),
+                Middle(run => run.Memory),
+                Middle(run => run.Ticks));
         })];
     }
 
-    private static (double, double, double) Peer(VirtualDisplay display, string command)
+    private static Timing Peer(VirtualDisplay display, string command)
     {
         // A folder of its own stands for its player's settings, which the warm-up run leaves behind.
         string home = Path.Combine(Path.GetTempPath(), "tessaly-peer-" + command);
@@ -101,26 +120,32 @@ internal static class PeerFigures
         using var program = Process.Start(start)!;
         program.BeginErrorReadLine();
         program.BeginOutputReadLine();
-        return Watch(display, program, watch);
+        return Watch(display, program, watch, lobby: null);
     }
 
     /// <param name="program">The game itself, or the ./run that a player types, which starts it.</param>
-    private static (double, double, double) Ours(VirtualDisplay display, string folder, string program)
+    /// <param name="lobby">A point of the screen that the lobby's main button covers, and the opening picture does not.</param>
+    private static Timing Ours(VirtualDisplay display, string folder, string program, SKPointI lobby)
     {
         var watch = Stopwatch.StartNew();
         using var real = new RealGame(display, folder, program);
-        return Watch(display, real.Process, watch);
+        return Watch(display, real.Process, watch, lobby);
     }
 
-    private static (double Start, double Memory, double Ticks) Watch(VirtualDisplay display, Process program, Stopwatch watch)
+    private static Timing Watch(VirtualDisplay display, Process program, Stopwatch watch, SKPointI? lobby)
     {
         try
         {
             RealGame.Until(() => ShowsAnything(display));
             double start = watch.Elapsed.TotalMilliseconds;
+            RealGame.Until(() => ShowsDrawing(display));
+            double drawn = watch.Elapsed.TotalMilliseconds;
+            if (lobby is { } point)
+                RealGame.Until(() => ShowsLobby(display, point));
+            double content = lobby is null ? drawn : watch.Elapsed.TotalMilliseconds;
             Thread.Sleep(Settling - watch.Elapsed);
             double memory = Tree(program.Id).Where(id => !Engines.Contains(Name(id))).Sum(Resident) / 1e6;
-            return (start, memory, TicksOver(program.Id, Watching));
+            return new Timing(start, drawn, content, memory, TicksOver(program.Id, Watching));
         }
         finally
         {
@@ -143,17 +168,52 @@ internal static class PeerFigures
         return false;
     }
 
-    private static (int Width, int Height) WindowSize(VirtualDisplay display)
+    /// <summary>
+    /// True once the screen shows a picture that is not one flat fill: at least two colours other than black, in a
+    /// grid of every fourth pixel of every eighth row.
+    /// </summary>
+    private static bool ShowsDrawing(VirtualDisplay display)
+    {
+        SKColor? first = null;
+        for (int y = 4; y < 1080; y += 8)
+        {
+            foreach (var pixel in display.Read(SKRectI.Create(0, y, 1920, 1)).Where((_, x) => x % 4 == 0))
+            {
+                if (pixel == SKColors.Black || pixel == first)
+                    continue;
+                if (first is not null)
+                    return true;
+                first = pixel;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// True once the lobby's main button shows at that point in any step of its fade-in: the point has left the
+    /// background, which is all that the opening picture shows there.
+    /// </summary>
+    private static bool ShowsLobby(VirtualDisplay display, SKPointI point)
+    {
+        var pixel = display.Read(SKRectI.Create(point.X, point.Y, 1, 1))[0];
+        SKColor background = Theme.Background;
+        return Math.Abs(pixel.Red - background.Red) + Math.Abs(pixel.Green - background.Green)
+            + Math.Abs(pixel.Blue - background.Blue) > 6;
+    }
+
+    /// <summary>Where the game's window opens on this display.</summary>
+    private static SKRectI WindowPlace(VirtualDisplay display)
     {
         using var scratch = new TemporaryFolder();
         using var real = new RealGame(display, scratch.Path, Program);
         var window = real.Window;
         real.Kill();
         RealGame.Until(() => !ShowsAnything(display));
-        return (window.Width, window.Height);
+        return window;
     }
 
     private sealed record Sights(
+        Sight NewGame,
         Sight CarryOn, Sight MyTurn, Sight Leave, Sight Games, Sight List, Sight Row, Sight Review, Sight Problems,
         Sight Rank, Sight Problem);
 
@@ -176,6 +236,7 @@ internal static class PeerFigures
         game.UntilScene(InitManager.LOBBY_SCENE);
         ScreenFigures.LongGame(WholeGame).save(world.StoreGame(500) + ".dat");
 
+        var newGame = Sight.Of(game, "new_game");
         var carryOn = Sight.Of(game, "load_game");
         var games = Sight.Of(game, "tab_games");
         game.Click(games.Point);
@@ -195,7 +256,7 @@ internal static class PeerFigures
         game.Until(() => TsumegoGameManager.Instance?.IsPlayerTurn == true);
         var problem = Sight.Of(game, "Hint");
         world.StopServer();
-        return new Sights(carryOn, myTurn, leave, games, list, row, review, problems, rank, problem);
+        return new Sights(newGame, carryOn, myTurn, leave, games, list, row, review, problems, rank, problem);
     }
 
     /// <summary>The wakes in a game with a running clock, the processor in the stored games and on a problem, and the memory after a long game.</summary>

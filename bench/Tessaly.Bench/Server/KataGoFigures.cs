@@ -47,7 +47,7 @@ internal static class KataGoFigures
             KataGoConfigFile = Environment.GetEnvironmentVariable("TESSALY_KATAGO_CONFIG"),
         };
         var log = new List<string>();
-        await using var server = await GameServer.StartAsync(settings, log: line => { lock (log) log.Add(line); });
+        await using var server = await GameServer.StartAsync(settings, log: (line, _) => { lock (log) log.Add(line); });
         const string Plays = "KataGo plays: ";
         string? kataGo;
         lock (log)

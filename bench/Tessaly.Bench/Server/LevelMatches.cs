@@ -37,14 +37,14 @@ internal static class LevelMatches
                 Listen = new IPEndPoint(IPAddress.Loopback, 0),
             };
             var lines = new ConcurrentQueue<string>();
-            await using var server = await GameServer.StartAsync(settings, log: lines.Enqueue);
+            await using var server = await GameServer.StartAsync(settings, log: (line, _) => lines.Enqueue(line));
             var start = Stopwatch.GetTimestamp();
 
             (int Higher, int Lower)[] pairs = [(1, 2), (2, 3), (3, 4), (4, 5), (1, 5)];
             var games = pairs.SelectMany(pair => Enumerable.Range(0, GamesAPair).Select(game => (pair, game)));
-            var leads = await Task.WhenAll(games.Select(async match =>
+            var leads = await Task.WhenAll(games.Select(async (match, index) =>
             {
-                using var player = await new WirePlayer(server.Address, server.Certificate)
+                using var player = await new WirePlayer(server.Address, server.Certificate, ServerFigures.Home(index))
                     .JoinAsync($"levels-{match.pair.Higher}-{match.pair.Lower}-{match.game}");
                 var higherIsBlack = match.game % 2 == 0;
                 var lead = await PlayGameAsync(

@@ -38,7 +38,8 @@ internal static class ServerFigures
     {
         await using var server = await GameServer.StartAsync(settings);
         var players = new WirePlayer[Players];
-        await Parallel.ForAsync(0, Players, async (i, _) => players[i] = await JoinAsync(server, $"player-{i}"));
+        await Parallel.ForAsync(
+            0, Players, async (i, _) => players[i] = await JoinAsync(server, $"player-{i}", Home(i)));
         for (var kind = 0; kind < 4; kind++)
             await RequestAsync(players[0], kind);
 
@@ -114,8 +115,14 @@ internal static class ServerFigures
         ];
     }
 
-    private static Task<WirePlayer> JoinAsync(GameServer server, string id) =>
-        new WirePlayer(server.Address, server.Certificate).JoinAsync(id);
+    /// <summary>
+    /// A loopback address of a player's own: the server bounds what one address may hold, as it would the players of
+    /// a real crowd, who come from many.
+    /// </summary>
+    public static IPAddress Home(int player) => new([127, 1, (byte)(player / 250), (byte)(player % 250 + 1)]);
+
+    private static Task<WirePlayer> JoinAsync(GameServer server, string id, IPAddress? from = null) =>
+        new WirePlayer(server.Address, server.Certificate, from).JoinAsync(id);
 
     private static async Task<KatagoPacket> AskAsync(WirePlayer player, string query)
     {

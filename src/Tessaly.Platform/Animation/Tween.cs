@@ -35,6 +35,14 @@ public class Tween(Node owner, float duration, Action<float> apply)
         return this;
     }
 
+    /// <summary>Shows at once where it will be a frame from now, so that the frame it began in is not its still start.</summary>
+    public Tween FromFirstFrame()
+    {
+        if (IsActive && elapsed == 0)
+            Seek(Math.Min(1f / App.Current.TargetFrameRate, TotalDuration));
+        return this;
+    }
+
     /// <summary>Stops at the start.</summary>
     public void Rewind()
     {

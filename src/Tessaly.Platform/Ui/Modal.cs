@@ -9,4 +9,10 @@ public class Modal : Panel
     protected internal virtual bool IsLeaving => false;
 
     protected internal virtual void OnBackKey() { }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        App.Current.Director.Changed();
+    }
 }

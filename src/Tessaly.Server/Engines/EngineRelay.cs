@@ -5,7 +5,7 @@ namespace Tessaly.Server.Engines;
 
 /// <summary>Takes a query text to the engine and sees to it that there is exactly one answer.</summary>
 internal sealed class EngineRelay(
-    IGoEngine engine, ServerConfig config, ServerSettings settings, Action<string> log) : IDisposable
+    IGoEngine engine, ServerConfig config, ServerSettings settings, ServerLog log) : IDisposable
 {
     private const int Attempts = 2;
 
@@ -78,7 +78,7 @@ internal sealed class EngineRelay(
             }
             catch (Exception error) when (!cancellation.IsCancellationRequested)
             {
-                log($"The engine failed (attempt {attempt} of {Attempts}): {error.Message}");
+                log($"The engine failed (attempt {attempt} of {Attempts}): {error.Message}", important: true);
             }
         }
 

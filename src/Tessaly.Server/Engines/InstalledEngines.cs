@@ -7,7 +7,7 @@ namespace Tessaly.Server.Engines;
 /// <summary>Chooses the best engine that this machine has. None is started before its first query.</summary>
 internal static class InstalledEngines
 {
-    public static IGoEngine Choose(ServerSettings settings, ServerConfig config, TimeProvider clock, Action<string> log)
+    public static IGoEngine Choose(ServerSettings settings, ServerConfig config, TimeProvider clock, ServerLog log)
     {
         var models = settings.KataGoLevelModels.Values.Append(settings.KataGoModel).OfType<string>().ToList();
         if (models.Count > 0)
@@ -15,20 +15,20 @@ internal static class InstalledEngines
             var missingModel = models.Find(model => !File.Exists(model));
             if (missingModel is null && FindProgram(settings.KataGo) is { } kataGo)
             {
-                log($"KataGo plays: {kataGo}");
+                log($"KataGo plays: {kataGo}", important: true);
                 return new KataGoEngine(kataGo, settings, config.katago, clock, log);
             }
 
-            log($"KataGo cannot play: {missingModel ?? settings.KataGo} was not found.");
+            log($"KataGo cannot play: {missingModel ?? settings.KataGo} was not found.", important: true);
         }
 
         if (FindProgram(settings.GnuGo) is { } gnuGo)
         {
-            log($"GNU Go plays: {gnuGo}");
+            log($"GNU Go plays: {gnuGo}", important: true);
             return new GnuGoEngine(gnuGo, clock);
         }
 
-        log(NoEngine.Advice);
+        log(NoEngine.Advice, important: true);
         return new NoEngine();
     }
 

@@ -4,10 +4,12 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Tessaly.Server.Storage;
 using BadHttpRequestException = Microsoft.AspNetCore.Http.BadHttpRequestException;
 
 namespace Tessaly.Server.Http;
@@ -20,17 +22,21 @@ internal sealed class HttpsListener(WebApplication app, int port)
     public int Port => port;
 
     public static async Task<HttpsListener> StartAsync(
-        ServerSettings settings, SslStreamCertificateContext certificate, RequestDelegate route, Action<string> log)
+        ServerSettings settings,
+        SslStreamCertificateContext certificate,
+        AddressBounds bounds,
+        RequestDelegate route,
+        ServerLog log)
     {
         try
         {
-            return await ListenAsync(settings.Listen, certificate, Guarded);
+            return await ListenAsync(settings.Listen, settings, certificate, bounds, Guarded);
         }
         catch (IOException error) when (error.InnerException is AddressInUseException)
         {
             if (!settings.UseFreePortIfBusy)
                 throw new ServerStartException($"{settings.Listen} is in use. Set TESSALY_LISTEN to another port.");
-            return await ListenAsync(new IPEndPoint(settings.Listen.Address, 0), certificate, Guarded);
+            return await ListenAsync(new IPEndPoint(settings.Listen.Address, 0), settings, certificate, bounds, Guarded);
         }
 
         async Task Guarded(HttpContext context)
@@ -43,9 +49,15 @@ internal sealed class HttpsListener(WebApplication app, int port)
             {
                 await context.RefuseAsync(error.StatusCode, error.Message);
             }
+            catch (Exception error) when (DiskSpace.RanOut(error) && !context.Response.HasStarted)
+            {
+                log($"A {context.Request.Method} request was refused: the disk is full.");
+                await context.RefuseAsync(
+                    StatusCodes.Status507InsufficientStorage, "The server has no room to keep this. Try again later.");
+            }
             catch (Exception error) when (!context.RequestAborted.IsCancellationRequested)
             {
-                log($"A {context.Request.Method} request failed: {error}");
+                log($"A {context.Request.Method} request failed: {error}", important: true);
                 throw;
             }
         }
@@ -59,11 +71,16 @@ internal sealed class HttpsListener(WebApplication app, int port)
     }
 
     private static async Task<HttpsListener> ListenAsync(
-        IPEndPoint endPoint, SslStreamCertificateContext certificate, RequestDelegate handle)
+        IPEndPoint endPoint,
+        ServerSettings settings,
+        SslStreamCertificateContext certificate,
+        AddressBounds bounds,
+        RequestDelegate handle)
     {
         var tls = new TlsHandshakeCallbackOptions
         {
             OnConnection = _ => new(new SslServerAuthenticationOptions { ServerCertificateContext = certificate }),
+            HandshakeTimeout = settings.HandshakeTimeout,
         };
         ListenOptions bound = null!;
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
@@ -71,14 +88,30 @@ internal sealed class HttpsListener(WebApplication app, int port)
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
+
+            // A connection that is not yet a player's holds a place and a file, so it is given little time.
+            kestrel.Limits.KeepAliveTimeout = settings.HandshakeTimeout;
+            kestrel.Limits.RequestHeadersTimeout = settings.HandshakeTimeout;
             kestrel.Listen(endPoint, listen =>
             {
                 listen.Protocols = HttpProtocols.Http1;
+                listen.Use(next => connection => HoldPlaceAsync(connection, next));
                 bound = listen.UseHttps(tls);
             });
         });
 
         var app = builder.Build();
+        if (settings.TrustedProxies.Count > 0)
+        {
+            // Only the named proxies, not loopback as by default: anyone may write the header.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in settings.TrustedProxies)
+                forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
         app.Run(handle);
         try
@@ -90,6 +123,14 @@ internal sealed class HttpsListener(WebApplication app, int port)
         {
             await app.DisposeAsync();
             throw;
+        }
+
+        // Before its TLS handshake, a connection runs only if its address has a place left, and holds it to the end.
+        async Task HoldPlaceAsync(ConnectionContext connection, ConnectionDelegate next)
+        {
+            using var place = bounds.EnterConnection((connection.RemoteEndPoint as IPEndPoint)?.Address);
+            if (place.IsAcquired)
+                await next(connection);
         }
     }
 

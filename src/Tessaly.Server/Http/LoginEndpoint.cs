@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Tessaly.Server.Players;
 using Tessaly.Server.Security;
@@ -9,7 +10,7 @@ using Tessaly.Wire;
 namespace Tessaly.Server.Http;
 
 /// <summary>Trades a device id for an access token, and creates the player at the first login.</summary>
-internal sealed class LoginEndpoint(PlayerStore players, AccessTokens tokens)
+internal sealed class LoginEndpoint(PlayerStore players, AccessTokens tokens, AddressBounds bounds)
 {
     private const int MaxBodyBytes = 4096;
 
@@ -22,6 +23,24 @@ internal sealed class LoginEndpoint(PlayerStore players, AccessTokens tokens)
                 StatusCodes.Status400BadRequest,
                 "Send JSON with a deviceId of up to 128 letters, digits, dots, hyphens and underscores.");
             return;
+        }
+
+        if (await players.FindAsync(login.deviceId) is null)
+        {
+            using var leave = bounds.CreatePlayer(context.Connection.RemoteIpAddress);
+            if (!leave.IsAcquired)
+            {
+                if (leave.TryGetMetadata(MetadataName.RetryAfter, out var wait))
+                {
+                    context.Response.Headers.RetryAfter =
+                        Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+                }
+                await context.RefuseAsync(
+                    StatusCodes.Status429TooManyRequests,
+                    "Too many new players have come from this address for now. Try again later; "
+                    + "players who have been here before can still log in.");
+                return;
+            }
         }
 
         var isNewUser = await players.LogInAsync(login);

@@ -1,17 +1,54 @@
+using System.Globalization;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
 using Tessaly.Server.Players;
 using Tessaly.Server.Storage;
 
 namespace Tessaly.Server.Http;
 
 /// <summary>Takes the two files of a game record that a player sends with a bug report.</summary>
-internal sealed class UploadEndpoint(PlayerStore players, UploadFolder folder, int inFlightLimit, TimeSpan timeLimit)
+internal sealed class UploadEndpoint : IDisposable
 {
     public const string Prefix = "/upload/";
 
     private const int MaxBytes = 1024 * 1024;
 
-    private int inFlight;
+    // Kestrel wants a grace of more than its heartbeat before it measures a rate.
+    private static readonly TimeSpan RateGrace = TimeSpan.FromSeconds(5);
+
+    private readonly PlayerStore players;
+    private readonly UploadFolder folder;
+    private readonly TimeSpan timeLimit;
+    private readonly MinDataRate leastRate;
+
+    // A slow body holds its place for as long as it trickles, so a waiting line would only grow: none of these queue.
+    private readonly ConcurrencyLimiter inFlight;
+    private readonly PartitionedRateLimiter<HttpContext> perAddress;
+
+    public UploadEndpoint(PlayerStore players, UploadFolder folder, ServerSettings settings)
+    {
+        (this.players, this.folder, timeLimit) = (players, folder, settings.UploadTimeLimit);
+        leastRate = new MinDataRate(settings.UploadLeastRate, RateGrace);
+        inFlight = new ConcurrencyLimiter(new() { PermitLimit = settings.UploadsInFlight, QueueLimit = 0 });
+
+        // Tokens come back one period at a time; a period under a second would keep a timer busy for nothing.
+        var period = TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerSecond, TimeSpan.TicksPerMinute / settings.UploadsPerMinute));
+        int tokensPerPeriod = (int)Math.Min(settings.UploadsPerMinute, Math.Ceiling(
+            settings.UploadsPerMinute * period.TotalMinutes));
+        perAddress = PartitionedRateLimiter.CreateChained(
+            PartitionedRateLimiter.Create<HttpContext, string>(context => RateLimitPartition.GetConcurrencyLimiter(
+                AddressOf(context), _ => new() { PermitLimit = settings.UploadsPerAddress, QueueLimit = 0 })),
+            PartitionedRateLimiter.Create<HttpContext, string>(context => RateLimitPartition.GetTokenBucketLimiter(
+                AddressOf(context), _ => new()
+                {
+                    TokenLimit = settings.UploadsPerMinute,
+                    TokensPerPeriod = tokensPerPeriod,
+                    ReplenishmentPeriod = period,
+                    QueueLimit = 0,
+                })));
+    }
 
     public async Task HandleAsync(HttpContext context)
     {
@@ -35,48 +72,81 @@ internal sealed class UploadEndpoint(PlayerStore players, UploadFolder folder, i
             return;
         }
 
-        // A slow body holds its place for as long as it trickles, so a waiting line would only grow.
-        if (Interlocked.Increment(ref inFlight) > inFlightLimit)
+        if (context.Request.ContentLength == 0)
         {
-            Interlocked.Decrement(ref inFlight);
-            await context.RefuseAsync(
-                StatusCodes.Status503ServiceUnavailable, "The server is taking too many reports at once. Try again soon.");
+            await RefuseEmptyAsync(context);
             return;
         }
 
+        // One address may not take every place, nor keep the folder busy.
+        using var own = perAddress.AttemptAcquire(context);
+        if (!own.IsAcquired)
+        {
+            if (own.TryGetMetadata(MetadataName.RetryAfter, out var wait))
+                context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            await RefuseUnreadAsync(
+                context, StatusCodes.Status429TooManyRequests, "Too many reports come from your address. Try again soon.");
+            return;
+        }
+
+        using var place = inFlight.AttemptAcquire();
+        if (!place.IsAcquired)
+        {
+            await RefuseUnreadAsync(
+                context, StatusCodes.Status503ServiceUnavailable, "The server is taking too many reports at once. Try again soon.");
+            return;
+        }
+
+        using var arrival = folder.Reserve(
+            player, ClientAddress.KeyOf(context.Connection.RemoteIpAddress), name, context.Request.ContentLength ?? MaxBytes);
+        if (arrival is null)
+        {
+            await RefuseUnreadAsync(
+                context, StatusCodes.Status507InsufficientStorage, "The server has no room for more reports.");
+            return;
+        }
+
+        // A body trickled far below any real link is cut early. Otherwise one at the web server's least rate would
+        // hold its place for an hour, and a few such would keep everyone else's reports out.
+        if (context.Features.Get<IHttpMinRequestBodyDataRateFeature>() is { } rate)
+            rate.MinDataRate = leastRate;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        deadline.CancelAfter(timeLimit);
         try
         {
-            using var arrival = folder.Reserve(player, name, context.Request.ContentLength ?? MaxBytes);
-            if (arrival is null)
+            if (!await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), deadline.Token))
             {
-                await context.RefuseAsync(
-                    StatusCodes.Status507InsufficientStorage, "The server has no room for more reports.");
-                return;
-            }
-
-            // Otherwise a body trickled at the least rate that the web server takes would hold its place for an hour,
-            // and a few such would keep everyone else's reports out.
-            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
-            deadline.CancelAfter(timeLimit);
-            try
-            {
-                await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), deadline.Token);
-            }
-            catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
-            {
-                // Closed after the answer: the rest of the body is not worth waiting for.
-                context.Response.Headers.Connection = "close";
-                await context.RefuseAsync(
-                    StatusCodes.Status408RequestTimeout,
-                    $"A game record has to arrive within {timeLimit.TotalSeconds:0} seconds. Try again.");
+                await RefuseEmptyAsync(context);
                 return;
             }
         }
-        finally
+        catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)
         {
-            Interlocked.Decrement(ref inFlight);
+            await RefuseUnreadAsync(
+                context,
+                StatusCodes.Status408RequestTimeout,
+                $"A game record has to arrive within {timeLimit.TotalSeconds:0} seconds. Try again.");
+            return;
         }
 
         await context.AnswerAsync("{}");
     }
+
+    public void Dispose()
+    {
+        perAddress.Dispose();
+        inFlight.Dispose();
+    }
+
+    private static string AddressOf(HttpContext context) => ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
+
+    /// <summary>Closes the connection after the answer: the rest of the body is not worth waiting for.</summary>
+    private static Task RefuseUnreadAsync(HttpContext context, int status, string message)
+    {
+        context.Response.Headers.Connection = "close";
+        return context.RefuseAsync(status, message);
+    }
+
+    private static Task RefuseEmptyAsync(HttpContext context) =>
+        context.RefuseAsync(StatusCodes.Status400BadRequest, "A game record is never empty; this one was.");
 }

@@ -24,7 +24,7 @@ internal sealed class ProblemCollection
     /// <summary>The ranks, easiest first, each with its ids in rising order.</summary>
     public ILookup<Rank, int> IdsByRank { get; }
 
-    public static ProblemCollection Load(string folder, Action<string> log)
+    public static ProblemCollection Load(string folder, ServerLog log)
     {
         var problems = new Dictionary<int, Problem>();
         var search = new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseInsensitive };
@@ -44,7 +44,7 @@ internal sealed class ProblemCollection
             }
         }
 
-        log($"Found {problems.Count} problems in {folder}");
+        log($"Found {problems.Count} problems in {folder}", important: true);
         return new ProblemCollection(problems);
     }
 

@@ -86,12 +86,15 @@ internal sealed class ProblemService(ProblemCollection collection, Database data
         };
     }
 
-    /// <summary>Keeps the first report of each problem and category from a player; sent again, it changes nothing.</summary>
+    /// <summary>
+    /// Keeps the first report of each problem and category from a player; sent again, it changes nothing. Only the
+    /// categories that the game offers are taken, so a player's reports stay a few rows for each problem.
+    /// </summary>
     public async Task<TsumegoReportProblemResponse> ReportAsync(string player, TsumegoReportProblemRequest request)
     {
         var problem = RequireProblem(request.problemId);
-        if (request.category.Length is 0 or > 100)
-            throw Refusal.BadRequest();
+        if (!TsumegoReportProblemRequest.Categories.Contains(request.category))
+            throw new Refusal(400, "UNKNOWN_CATEGORY");
 
         await database.RunAsync(sql =>
             sql.Execute(

@@ -44,7 +44,8 @@ internal static class ServerCertificate
             var chain = new X509Certificate2Collection();
             chain.ImportFromPemFile(certificateFile);
 
-            // Naming the trust spares start-up the reading of every root certificate of the system.
+            // The context builds a chain, which on Linux reads every root certificate of the system once per process,
+            // whatever trust is named here; a game that talks only to this server points the TLS library at none.
             var trust = SslCertificateTrust.CreateForX509Collection(chain);
             return SslStreamCertificateContext.Create(certificate, chain, offline: true, trust);
         }

@@ -22,7 +22,8 @@ internal sealed class EngineIoTransport(WebSocket socket, ServerSettings setting
     /// <summary>Hands each message to the receiver, one at a time, until it returns false or the peer leaves.</summary>
     public async Task RunAsync(Func<string, Task<bool>> receive)
     {
-        life.CancelAfter(settings.PingTimeout);
+        // A socket that has not logged in holds a place that a player could use.
+        life.CancelAfter(settings.HandshakeTimeout);
         var opening = new JsonObject
         {
             ["sid"] = Guid.NewGuid().ToString("N"),

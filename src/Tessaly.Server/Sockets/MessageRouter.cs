@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessaly.Server.Players;
 using Tessaly.Server.Problems;
+using Tessaly.Server.Storage;
 using Tessaly.Wire;
 
 namespace Tessaly.Server.Sockets;
@@ -9,9 +10,9 @@ namespace Tessaly.Server.Sockets;
 internal sealed class MessageRouter
 {
     private readonly Dictionary<string, Route> routes = [];
-    private readonly Action<string> log;
+    private readonly ServerLog log;
 
-    public MessageRouter(PlayerStore players, GoldLedger gold, ProblemService problems, Action<string> log)
+    public MessageRouter(PlayerStore players, GoldLedger gold, ProblemService problems, ServerLog log)
     {
         this.log = log;
 
@@ -54,9 +55,15 @@ internal sealed class MessageRouter
         {
             answer = route.Refuse(argument, refusal.Result);
         }
+        catch (Exception error) when (DiskSpace.RanOut(error))
+        {
+            // Nothing of it was kept, and the player may try again once there is room.
+            log($"{name} was refused: the disk is full.");
+            answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskSpace.FullWord });
+        }
         catch (Exception error)
         {
-            log($"{name} failed: {error}");
+            log($"{name} failed: {error}", important: true);
             answer = route.Refuse(argument, new SocketResponseResult { code = 500, message = "SERVER_ERROR" });
         }
 

@@ -8,7 +8,12 @@ namespace Tessaly.Server.Sockets;
 
 /// <summary>Accepts Socket.IO connections, over WebSocket only, and keeps one's failure from the others.</summary>
 internal sealed class SocketEndpoint(
-    ServerSettings settings, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay, Action<string> log)
+    ServerSettings settings,
+    AddressBounds bounds,
+    Doorkeeper doorkeeper,
+    MessageRouter router,
+    EngineRelay relay,
+    Action<string> log)
 {
     private readonly CancellationTokenSource stopping = new();
     private readonly SocketCensus census = new(settings);
@@ -20,6 +25,14 @@ internal sealed class SocketEndpoint(
         if (!context.WebSockets.IsWebSocketRequest || query["EIO"] != "4" || query["transport"] != "websocket")
         {
             await context.RefuseAsync(StatusCodes.Status400BadRequest, "Connect with EIO=4 and transport=websocket.");
+            return;
+        }
+
+        using var place = bounds.EnterSocket(context.Connection.RemoteIpAddress);
+        if (!place.IsAcquired)
+        {
+            await context.RefuseAsync(
+                StatusCodes.Status429TooManyRequests, "This address has as many sockets open as it may. Close one first.");
             return;
         }
 

@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Tessaly.Server.Storage;
 
 /// <summary>Files that only their owner can read, and that appear whole or not at all.</summary>
@@ -39,16 +41,38 @@ internal static class PrivateFile
     public static string TemporaryName(string path) => $"{path}.{Guid.NewGuid():N}.tmp";
 
     /// <summary>A new file for writing. It fails if the file exists.</summary>
-    public static FileStream Create(string path)
+    public static FileStream Create(string path) =>
+        Open(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, FileOptions.Asynchronous);
+
+    /// <summary>Adds text at the end of the file, which is made if it is missing.</summary>
+    public static void Append(string path, string text)
     {
-        var options = new FileStreamOptions
-        {
-            Mode = FileMode.CreateNew,
-            Access = FileAccess.Write,
-            Options = FileOptions.Asynchronous,
-        };
+        using var file = Open(path, FileMode.Append, FileAccess.Write, FileShare.Read, FileOptions.None);
+        file.Write(Encoding.UTF8.GetBytes(text));
+    }
+
+    /// <summary>
+    /// Holds the file, made if it is missing, against every other process and every other claim in this one, until
+    /// the stream is disposed. A process that ends lets it go with it.
+    /// </summary>
+    /// <exception cref="IOException">Someone holds it already.</exception>
+    public static FileStream Claim(string path) =>
+        Open(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, FileOptions.None);
+
+    /// <summary>Takes from everyone but the owner a file that was made before it was private.</summary>
+    public static void Restrict(string path)
+    {
         if (!OperatingSystem.IsWindows())
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            File.SetUnixFileMode(path, Owner);
+    }
+
+    private const UnixFileMode Owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    private static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share, FileOptions flags)
+    {
+        var options = new FileStreamOptions { Mode = mode, Access = access, Share = share, Options = flags };
+        if (!OperatingSystem.IsWindows())
+            options.UnixCreateMode = Owner;
         return new FileStream(path, options);
     }
 }

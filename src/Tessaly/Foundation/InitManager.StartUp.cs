@@ -12,6 +12,9 @@ public sealed partial class InitManager
     /// <summary>Runs once there is a logon, just before the lobby is loaded.</summary>
     public Action? StartAdverts { get; init; }
 
+    /// <summary>What the first scene shows until the lobby has faded in over it.</summary>
+    public Widget? Opening { get; init; }
+
     public bool IsConnOkToNext() => HasLogon();
 
     public void LoadLobbyScene() => LoadNextScene().Forget();
@@ -22,6 +25,8 @@ public sealed partial class InitManager
         await Until(IsConnOkToNext);
         StartAdverts?.Invoke();
         Scenes.Load(LOBBY_SCENE);
+        await RealSeconds(MAINMENU_FADE_IN_TIME);
+        Opening?.Destroy();
     }
 
     protected override void OnCreate()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -14,10 +15,14 @@ public sealed partial class ConnManager
     public const string AuthPrefsKey = "katago.auth";
 
     private const string AccessTokenKey = "accessToken";
+    private const string TooManyRequests = "TooManyRequests";
     private static readonly TimeSpan ExpiryMargin = TimeSpan.FromSeconds(30);
 
     private readonly Dictionary<string, string> socketAuth = [];
     private string deviceUniqueId = "";
+
+    // The server takes only so many new players from one address; the player is told so rather than that it is away.
+    private bool newPlayersRefused;
     private TokenVault vault = null!;
 
     public static Uri LoginUri => new(BaseUrl + "/auth/login");
@@ -105,9 +110,10 @@ public sealed partial class ConnManager
             try
             {
                 using var answer = await http.SendAsync(request);
-                return answer.IsSuccessStatusCode
-                    ? (null, await answer.Content.ReadAsStringAsync())
-                    : ("ProtocolError", $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase}");
+                if (answer.IsSuccessStatusCode)
+                    return (null, await answer.Content.ReadAsStringAsync());
+                var failure = answer.StatusCode == HttpStatusCode.TooManyRequests ? TooManyRequests : "ProtocolError";
+                return (failure, $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase}");
             }
             catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
             {
@@ -129,6 +135,7 @@ public sealed partial class ConnManager
         request.Content = new StringContent(json, new MediaTypeHeaderValue("application/json"));
 
         var (failure, text) = await WhileAlive(AwaitWebRequestAsync(request));
+        newPlayersRefused = failure == TooManyRequests;
         if (failure is not null)
         {
             MyDebug.Log($"Auth login failed: {failure} {text}");

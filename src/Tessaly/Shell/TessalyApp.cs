@@ -1,5 +1,6 @@
 using Tessaly.Boards;
 using Tessaly.Foundation;
+using Tessaly.Foundation.Art;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
@@ -49,21 +50,28 @@ public static class TessalyApp
         Scenes.Register(sceneName, () => [new LocalizationManager(), new Canvas { new SafeAreaRoot { build() } }]);
 
     /// <summary>The objects that live for the whole run.</summary>
-    private static Node[] BuildFirstScene(Func<Task<ServerEndpoint>> findServer) =>
-    [
-        new LocalizationManager(),
-        new MyResolManager(),
-        new InitManager
-        {
-            HasLogon = () => ConnManager.Instance.hasLogon(),
-            StartAdverts = () => ProxyAds.Instance.InitAdsAsync(),
-        }.With(init => init.ConnEvent += TsumegoGameStatus.OnConnEvent).Holding(
-            new MyResource(),
-            new AudioManager(),
-            new ConnManager(findServer),
-            BuildServices(),
-            new Canvas { Name = PopupFactory.CanvasName }),
-    ];
+    private static Node[] BuildFirstScene(Func<Task<ServerEndpoint>> findServer)
+    {
+        // The emblem on the background is the first picture, and it lies beneath the lobby while that fades in.
+        var opening = new Canvas { SortingOrder = -1 }.Holding(new Image(BoardArt.Emblem).Square(360).At(Anchor.Center));
+        return
+        [
+            new LocalizationManager(),
+            new MyResolManager(),
+            new InitManager
+            {
+                HasLogon = () => ConnManager.Instance.hasLogon(),
+                StartAdverts = () => ProxyAds.Instance.InitAdsAsync(),
+                Opening = opening,
+            }.With(init => init.ConnEvent += TsumegoGameStatus.OnConnEvent).Holding(
+                opening,
+                new MyResource(),
+                new AudioManager(),
+                new ConnManager(findServer),
+                BuildServices(),
+                new Canvas { Name = PopupFactory.CanvasName }),
+        ];
+    }
 
     /// <summary>Each service, over the local piece that stands where a phone has an outside service.</summary>
     private static Node BuildServices()

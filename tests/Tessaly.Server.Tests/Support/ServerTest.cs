@@ -72,7 +72,7 @@ public abstract class ServerTest : IAsyncLifetime
     protected async Task<GameServer> StartAsync(IGoEngine? engine = null)
     {
         await StopAsync();
-        return Server = await GameServer.StartAsync(Settings, engine, Clock, Log.Enqueue);
+        return Server = await GameServer.StartAsync(Settings, engine, Clock, (line, _) => Log.Enqueue(line));
     }
 
     protected async Task StopAsync()

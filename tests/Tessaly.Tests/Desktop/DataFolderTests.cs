@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tessaly.Desktop;
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
@@ -65,11 +66,44 @@ public sealed class DataFolderTests : IDisposable
         world.Clock.Advance(TimeSpan.FromMinutes(5));
         Launch(new HostNotices()).EnterLobby();
 
-        Assert.Equal(firstRun, File.ReadAllText(log + ".1"));
+        Assert.Equal(firstRun + "2026-03-09T12:05:00 Stopped." + Environment.NewLine, File.ReadAllText(log + ".1"));
         Assert.Contains("2026-03-09T12:00:00 Listening on https://127.0.0.1:", firstRun);
         string[] lines = File.ReadAllLines(log);
         Assert.Contains(lines, line => line.StartsWith("2026-03-09T12:05:00 Listening on", StringComparison.Ordinal));
         Assert.All(lines, line => Assert.Matches(@"^2026-03-09T12:0[5-9]:\d\d ", line));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_folder_logs_its_server_apart_and_leaves_the_first_ones_log_alone()
+    {
+        string log = Path.Combine(world.Folder, "server.log");
+        Launch(new HostNotices()).EnterLobby();
+        Launch(new HostNotices()).EnterLobby();
+        var (running, lastRun) = (File.ReadAllText(log), File.ReadAllText(log + ".1"));
+
+        using (var second = new EmbeddedServer(() => world.ServerSettings, log, new HostNotices(), engine, world.Clock))
+            Assert.NotEqual(AddressOf(embedded!), AddressOf(second));
+
+        Assert.StartsWith(running, File.ReadAllText(log));
+        Assert.Equal(lastRun, File.ReadAllText(log + ".1"));
+        Assert.Contains(" Listening on https://127.0.0.1:", File.ReadAllText(Path.Combine(world.Folder, "server-2.log")));
+    }
+
+    [Fact]
+    public void An_error_that_nobody_caught_is_in_the_servers_log()
+    {
+        string log = Path.Combine(world.Folder, "server.log");
+        Launch(new HostNotices()).EnterLobby();
+
+        // The runtime tells of a failed task once the collector has found it, which may take it more than one round.
+        FailWithNobodyToSee();
+        for (var round = 0; round < 10 && !File.ReadAllText(log).Contains("nobody to see it"); round++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        Assert.Contains("A task failed with nobody to see it: System.AggregateException", File.ReadAllText(log));
     }
 
     [Fact]
@@ -92,6 +126,15 @@ public sealed class DataFolderTests : IDisposable
         game.StartNewGame();
         game.Play("C3");
         Assert.Equal("black C3 took 0, white E5 took 0", game.ShownPosition);
+    }
+
+    private static Uri AddressOf(EmbeddedServer server) => server.FindAsync().GetAwaiter().GetResult().Address;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void FailWithNobodyToSee()
+    {
+        var task = Task.Run(() => throw new InvalidOperationException("Nobody waits for this."));
+        Task.WhenAny(task).Wait();
     }
 
     private static List<Notice> NoticesSaying(string key, params object[] arguments) =>

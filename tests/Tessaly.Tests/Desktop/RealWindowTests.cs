@@ -1,3 +1,4 @@
+using SkiaSharp;
 using Tessaly.Boards;
 using Tessaly.Foundation;
 using Tessaly.Game;
@@ -82,6 +83,29 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
+    public void FromItsFirstPictureToTheLobbyTheWindowNeverShowsAnEmptyRectangle()
+    {
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, folder);
+        var screen = SKRectI.Create(0, 0, 600, 1030);
+        var pictures = new List<SKColor[]>();
+        RealGame.Until(() =>
+        {
+            var picture = display.Read(screen);
+            if (picture.Any(pixel => pixel != SKColors.Black))
+                pictures.Add(picture);
+            return picture.Any(pixel => pixel is { Green: > 80, Red: < 70 } && pixel.Blue < pixel.Green);
+        }, "the lobby's main button shows");
+
+        // Every picture, the first one most of all, shows the emblem on the background, or the lobby over it.
+        var flat = pictures.FindIndex(picture => picture.Where(pixel => pixel != SKColors.Black).Distinct().Count() < 2);
+        Assert.True(flat < 0, $"Picture {flat + 1} of {pictures.Count} is one flat colour.");
+        Assert.True(pictures[0].Any(IsWood), "The first picture has no emblem.");
+
+        static bool IsWood(SKColor pixel) => pixel is { Red: > 180, Green: > 140, Blue: < 140 };
+    }
+
+    [Fact]
     public async Task WithNoDisplayItSaysSoInOneLineAndFails()
     {
         using var program = RealGame.Start(folder, displayName: null);
@@ -101,6 +125,35 @@ public sealed class RealWindowTests : IDisposable
 
         Assert.Equal(1, real.Process.ExitCode);
         Assert.Matches($@"\ATessaly cannot use its data folder {folder}: .*\n\z", await real.Errors);
+    }
+
+    [Fact]
+    public void ASessionBusAtItsDefaultPlaceKeepsTheScreenAwake()
+    {
+        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
+        using var bus = new SessionBus(Path.Combine(runtime, "bus"));
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, Path.Combine(folder, "data"), environment: variables =>
+        {
+            variables.Remove("DBUS_SESSION_BUS_ADDRESS");
+            variables["XDG_RUNTIME_DIR"] = runtime;
+        });
+
+        RealGame.Until(() => bus.Calls.Contains("org.freedesktop.ScreenSaver.Inhibit"));
+    }
+
+    [Theory]
+    [InlineData("unix:path=/run/user/1000/bus", true, false)]
+    [InlineData(null, true, false)]
+    [InlineData(null, false, true)]
+    public void TheBusLauncherIsSparedOnlyWhereNoBusCanBeFound(string? named, bool atDefaultPlace, bool spared)
+    {
+        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
+        if (atDefaultPlace)
+            File.WriteAllText(Path.Combine(runtime, "bus"), "");
+
+        Assert.Equal(spared, Tessaly.Desktop.GameWindow.NoSessionBus(named, runtime));
+        Assert.True(Tessaly.Desktop.GameWindow.NoSessionBus(null, null));
     }
 
     private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) =>

@@ -82,6 +82,31 @@ public sealed class LoginTests : IDisposable
     }
 
     [Fact]
+    public void ANewPlayerRefusedForTheirAddressIsToldSoAndJoinsOnceTheServerTakesThem()
+    {
+        world.ServerSettings = world.ServerSettings with { NewPlayersPerAddress = 1 };
+        world.StartServer();
+        using (var neighbour = new TestWorld())
+        {
+            neighbour.FindServer = () => Task.FromResult(new ServerEndpoint(world.Server!.Address, world.Server.Certificate));
+            neighbour.Launch().UntilLogon().Dispose();
+        }
+
+        using var game = world.Launch();
+        var events = game.RecordConnEvents();
+        game.UntilPopup("too_many_new_players");
+        Assert.Equal([false, false, false, false], events);
+        game.ClickText("reconnect");
+        game.UntilPopup("too_many_new_players");
+
+        world.StopServer();
+        world.ServerSettings = world.ServerSettings with { NewPlayersPerAddress = 30 };
+        world.StartServer();
+        game.ClickText("reconnect");
+        Assert.True(LogsOnAsNewPlayer(game));
+    }
+
+    [Fact]
     public void WithUnusableKeysTheGameStillLogsOnAndStoresNoToken()
     {
         File.WriteAllText(Path.Combine(world.Folder, "keys"), "in the way of the folder");

@@ -31,7 +31,7 @@ public sealed class RequestTests
         Assert.Equal(1, Assert.Single(game.Await(link.RequestTsumegoRankProgressAsync).progresses!).star3Count);
 
         game.Await(link.RequestTsumegoPlayModeAsync);
-        game.Await(() => link.ReportTsumegoProblemAsync(ids[0], genre, unit, value, "other"));
+        game.Await(() => link.ReportTsumegoProblemAsync(ids[0], genre, unit, value, "report_problem_etc"));
         game.Await(() => link.RequestAuthProviderSignInAsync(GooglePlayGameService.ProviderName, "ann"));
 
         UserData? trade = null;

@@ -14,6 +14,25 @@ public sealed class ConsentAndBannerTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
+    [Fact]
+    public void WhileTheGreetingsStandTheFormWaitsWithoutWakingTheGame()
+    {
+        world.AsksConsent = true;
+        using var game = world.Launch();
+        game.UntilScene(InitManager.LOBBY_SCENE);
+        game.Pass(2);
+        Assert.NotEmpty(game.Popups);
+        for (int frame = 0; frame < 120; frame++)
+        {
+            game.Step();
+            game.Paint();
+        }
+        Assert.Null(game.App.TimeToNextFrame);
+
+        game.DismissPopups();
+        game.UntilPopup("consent_message");
+    }
+
     [Theory]
     [InlineData("allow", true)]
     [InlineData("deny", false)]

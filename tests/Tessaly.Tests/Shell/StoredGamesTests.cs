@@ -133,21 +133,27 @@ public sealed class StoredGamesTests : MenuTest
     }
 
     [Theory]
-    [InlineData("the summary is refused")]
-    [InlineData("the game is missing")]
-    [InlineData("the address is no address")]
-    public void AnUploadThatIsNotWholeIsAFailure(string fault)
+    [InlineData("the summary is refused", "upload_file_fail")]
+    [InlineData("the game is missing", "upload_file_fail")]
+    [InlineData("the address is no address", "upload_file_fail")]
+    [InlineData("the server takes one upload a minute", "upload_file_busy")]
+    [InlineData("the server has room for one file", "upload_file_full")]
+    public void AnUploadThatIsNotWholeIsAFailure(string fault, string told)
     {
         string path = World.StoreGame(9);
         if (fault == "the summary is refused")
             File.WriteAllBytes(path + ".meta", new byte[2 << 20]);
         else if (fault == "the game is missing")
             File.Delete(path + ".dat");
-        else
+        else if (fault == "the address is no address")
             World.Settings = World.Settings with { UploadUrl = "nowhere" };
+        else if (fault == "the server takes one upload a minute")
+            World.ServerSettings = World.ServerSettings with { UploadsPerMinute = 1 };
+        else
+            World.ServerSettings = World.ServerSettings with { UploadFolderLimit = 4096 };
 
         UploadFirstRow();
-        Game.UntilPopup("upload_file_fail");
+        Game.UntilPopup(told);
         Game.DismissPopups();
 
         Assert.Empty(Game.Device.RequestedUrls);

@@ -18,10 +18,13 @@ public sealed class RealGame : IDisposable
     private SKRectI? window;
 
     /// <param name="program">The program's assembly or its machine code; by default the assembly beside this one.</param>
-    public RealGame(VirtualDisplay display, string dataFolder, string? program = null)
+    /// <param name="environment">Changes the program's environment before it starts.</param>
+    public RealGame(
+        VirtualDisplay display, string dataFolder, string? program = null,
+        Action<IDictionary<string, string?>>? environment = null)
     {
         (this.display, this.dataFolder) = (display, dataFolder);
-        Process = Start(dataFolder, display.Name, program);
+        Process = Start(dataFolder, display.Name, program, environment);
         Errors = Process.StandardError.ReadToEndAsync();
     }
 
@@ -37,7 +40,9 @@ public sealed class RealGame : IDisposable
     public IEnumerable<string> LiveProcesses => Directory.GetDirectories("/proc").Where(HasOurSetting);
 
     /// <param name="program">An assembly, which runs on the runtime, or a program of machine code.</param>
-    public static Process Start(string dataFolder, string? displayName, string? program = null)
+    public static Process Start(
+        string dataFolder, string? displayName, string? program = null,
+        Action<IDictionary<string, string?>>? environment = null)
     {
         program ??= Path.Combine(AppContext.BaseDirectory, "Tessaly.Desktop.dll");
         var start = program.EndsWith(".dll", StringComparison.Ordinal)
@@ -53,6 +58,7 @@ public sealed class RealGame : IDisposable
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
         if (displayName is not null)
             start.Environment["DISPLAY"] = displayName;
+        environment?.Invoke(start.Environment);
         return Process.Start(start)!;
     }
 

@@ -11,7 +11,7 @@ namespace Tessaly.Server.Engines.KataGo;
 /// </summary>
 /// <param name="extraPairs">The configuration's keys and JSON values, in turn, to add to every query.</param>
 internal sealed class KataGoEngine(
-    string program, ServerSettings settings, string[] extraPairs, TimeProvider clock, Action<string> log)
+    string program, ServerSettings settings, string[] extraPairs, TimeProvider clock, ServerLog log)
     : IGoEngine, IDisposable
 {
     /// <summary>How long a process may wait for its next query before it is stopped.</summary>
@@ -81,7 +81,7 @@ internal sealed class KataGoEngine(
             if (!slots.TryGetValue((model, size), out var slot) || slot.Process.HasEnded)
             {
                 slot?.Stop();
-                log($"Starting KataGo for {size} × {size} with {model}");
+                log($"Starting KataGo for {size} × {size} with {model}", important: true);
                 var buffers = $"maxBoardXSizeForNNBuffer={size},maxBoardYSizeForNNBuffer={size}";
                 var process = new EngineProcess(
                     program, "analysis", "-model", model, "-config", settings.KataGoConfigFile ?? WriteConfig(),
@@ -119,7 +119,9 @@ internal sealed class KataGoEngine(
                 return;
             }
 
-            log($"Stopping KataGo for {slot.Key.Size} × {slot.Key.Size}, idle for {IdleTime.TotalMinutes} minutes");
+            log(
+                $"Stopping KataGo for {slot.Key.Size} × {slot.Key.Size}, idle for {IdleTime.TotalMinutes} minutes",
+                important: true);
             slots.Remove(slot.Key);
             slot.Stop();
         }

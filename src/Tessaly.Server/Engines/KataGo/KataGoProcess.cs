@@ -14,11 +14,11 @@ internal sealed class KataGoProcess : IDisposable
     private readonly ConcurrentDictionary<string, TaskCompletionSource<EngineAnswer>> open = new();
     private readonly EngineProcess process;
     private readonly SilenceWatch watch;
-    private readonly Action<string> log;
+    private readonly ServerLog log;
     private volatile Exception? ending;
     private long lastId;
 
-    public KataGoProcess(EngineProcess process, TimeProvider clock, Action<string> log)
+    public KataGoProcess(EngineProcess process, TimeProvider clock, ServerLog log)
     {
         this.process = process;
         this.log = log;
@@ -27,7 +27,7 @@ internal sealed class KataGoProcess : IDisposable
         process.Spoke += line =>
         {
             if (line.EndsWith(ReadyLine, StringComparison.Ordinal) && watch.Ready())
-                log("KataGo is ready.");
+                log("KataGo is ready.", important: true);
         };
         _ = Task.Run(ListenAsync);
     }
@@ -78,7 +78,7 @@ internal sealed class KataGoProcess : IDisposable
         {
             // Ended by the server, it has its reason already; on its own, it may have no query to tell.
             if (ending is null)
-                log(error.Message);
+                log(error.Message, important: true);
             End(error);
         }
     }

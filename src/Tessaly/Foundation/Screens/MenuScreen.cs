@@ -22,11 +22,11 @@ public abstract class MenuScreen : State
     protected static IconButton CloseButton(Action onClick) =>
         new("CloseButton", Icons.Close, onClick) { Style = Theme.Quiet, Icon = { Color = Theme.QuietText } };
 
-    /// <summary>Puts the screen at its origin and fades it in.</summary>
+    /// <summary>Puts the screen at its origin and fades it in, visibly from the frame that shows it first.</summary>
     protected void FadeInMenu(bool unscaled = false)
     {
         Position = Vector2.Zero;
-        this.FadeIn(InitManager.MAINMENU_FADE_IN_TIME, unscaled);
+        this.FadeIn(InitManager.MAINMENU_FADE_IN_TIME, unscaled).FromFirstFrame();
     }
 
     protected virtual void OnBackKey() => SelectLobbyTab?.Invoke();

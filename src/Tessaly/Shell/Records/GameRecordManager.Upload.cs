@@ -1,3 +1,4 @@
+using System.Net;
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
@@ -13,8 +14,8 @@ public sealed partial class GameRecordManager
 
     private bool uploading;
 
-    /// <returns>Whether the server took the file.</returns>
-    public static async Task<bool> UploadRecordFile(string filePath)
+    /// <returns>Null if the server took the file; otherwise the text that tells the player why it did not.</returns>
+    public static async Task<string?> UploadRecordFile(string filePath)
     {
         try
         {
@@ -26,13 +27,21 @@ public sealed partial class GameRecordManager
             using var body = new ByteArrayContent(await File.ReadAllBytesAsync(filePath));
             body.Headers.ContentType = new("application/octet-stream");
             using var answer = await client.PutAsync(address, body);
-            answer.EnsureSuccessStatusCode();
-            return true;
+            if (!answer.IsSuccessStatusCode)
+                MyDebug.Log($"upload_file_fail: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
+            return answer.StatusCode switch
+            {
+                _ when answer.IsSuccessStatusCode => null,
+                HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable or HttpStatusCode.RequestTimeout =>
+                    "upload_file_busy",
+                HttpStatusCode.InsufficientStorage => "upload_file_full",
+                _ => "upload_file_fail",
+            };
         }
         catch (Exception error)
         {
             MyDebug.Log("upload_file_fail: " + error.Message);
-            return false;
+            return "upload_file_fail";
         }
     }
 
@@ -51,14 +60,15 @@ public sealed partial class GameRecordManager
         MyDebug.Log("file " + Path.GetFileName(record.filePath));
         uploading = true;
         UpdateButtons();
-        bool[] arrived = await Task.WhenAll(UploadRecordFile(record.SummaryFile), UploadRecordFile(record.GameFile));
+        string?[] refused = await Task.WhenAll(UploadRecordFile(record.SummaryFile), UploadRecordFile(record.GameFile));
         uploading = false;
 
-        // The player is told even if they have moved on to another screen meanwhile.
-        if (arrived is [true, true])
+        // The player is told even if they have moved on to another screen meanwhile; a busy or full server is
+        // worth trying again later, which a plain failure may not be.
+        if (refused is [null, null])
             PopupFactory.ShowMessage(Words.Of("upload_file_done"), OpenReportMail);
         else
-            PopupFactory.ShowMessage(Words.Of("upload_file_fail"));
+            PopupFactory.ShowMessage(Words.Of(refused.FirstOrDefault(text => text is not (null or "upload_file_fail")) ?? "upload_file_fail"));
         if (IsActiveInScene)
             ListAnew();
     }

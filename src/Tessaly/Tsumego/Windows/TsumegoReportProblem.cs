@@ -1,20 +1,13 @@
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
+using Tessaly.Wire;
 
 namespace Tessaly.Tsumego.Windows;
 
 /// <summary>The content of the report window: the reasons to choose from. The window's first button sends.</summary>
 public sealed class TsumegoReportProblem : Widget
 {
-    private static readonly string[] reportProblemOptionKeys =
-    [
-        "report_problem_wrong_answer",
-        "report_problem_wrong_placement",
-        "report_problem_wrong_sequence",
-        "report_problem_wrong_level",
-        "report_problem_duplicated",
-        "report_problem_etc",
-    ];
+    private static readonly IReadOnlyList<string> reportProblemOptionKeys = TsumegoReportProblemRequest.Categories;
 
     private readonly Dropdown categoryDropdown;
 

@@ -14,7 +14,6 @@ public sealed class LocalConsent : Node, IConsentService
     internal const string RefusalReason = "The player has declined adverts that appear unasked.";
 
     private const string AnswerKey = "advert_consent";
-    private const float LookSeconds = 0.2f;
 
     /// <summary>The remembered answer; none until the form has been answered.</summary>
     public static bool? Allowed => Device.Preferences.HasKey(AnswerKey) ? Device.Preferences.GetInt(AnswerKey) == 1 : null;
@@ -36,10 +35,10 @@ public sealed class LocalConsent : Node, IConsentService
             return;
         }
 
-        // Waiting frame by frame would keep the game from resting while the player reads the greetings.
-        do
-            await RealSeconds(LookSeconds);
-        while (!LobbyIsClear);
+        // Waiting frame by frame, or looking every so often, would keep the game from resting while the player
+        // reads the greetings; only a scene's loading or a pop-up's closing can clear the lobby.
+        while (!LobbyIsClear)
+            await WhileAlive(Scenes.NextChange());
 
         Question.Ask(FormName, Words.Of("consent_title"), Words.Of("consent_message"), "allow", "deny", allowed =>
         {
