@@ -101,13 +101,14 @@ public class RelayTests : ServerTest
             await attacker.SpendAsync(1);
         }
         var beyond = await attackers[5].AskEngineAsync(Query("attacker-5", ""));
+        Assert.Equal("network", beyond.refused);
         Assert.Contains("from your network", beyond.error);
 
         // The honest player takes the place of the attacker's newest query, and is served next.
         var honest = await JoinAsync("honest", from: "127.0.0.3");
         await honest.EmitAsync(SocketEvents.KatagoRequest, Query("honest", ""));
         var gaveWay = await attackers[4].NextAsync<KatagoPacket>(SocketEvents.KatagoResponse);
-        Assert.Equal("attacker-4", gaveWay.id);
+        Assert.Equal(("attacker-4", "busy"), (gaveWay.id, gaveWay.refused));
         Assert.Contains("busy", gaveWay.error);
 
         List<string> served = [];

@@ -17,8 +17,14 @@ internal sealed class EngineRelay(
     private readonly PartitionedRateLimiter<string> addresses = OpenQueries(settings.EngineQueriesPerAddress);
 
     /// <summary>The JSON of an error in answer to a query text.</summary>
-    public static string Refuse(string text, string reason) =>
-        Address(EngineAnswer.Error(reason), QueryReader.ReadId(text));
+    /// <param name="refused">Why the engine was not asked, as <see cref="KatagoPacket.refused"/> says.</param>
+    public static string Refuse(string text, string reason, string? refused = null)
+    {
+        var answer = EngineAnswer.Error(reason);
+        if (refused is not null)
+            answer.Json["refused"] = refused;
+        return Address(answer, QueryReader.ReadId(text));
+    }
 
     /// <summary>
     /// The JSON of the answer. Fails only by being cancelled. The query takes its place in the queue before this
@@ -39,22 +45,23 @@ internal sealed class EngineRelay(
 
         using var own = players.AttemptAcquire(player);
         if (!own.IsAcquired)
-            return Refuse(text, "Wait for the engine's answers to your earlier questions, then ask again.");
+            return Refuse(text, "Wait for the engine's answers to your earlier questions, then ask again.", "own");
         using var home = addresses.AttemptAcquire(address);
         if (!home.IsAcquired)
         {
             return Refuse(
                 text,
-                "The engine is answering many questions from your network. Wait for those answers, then ask again.");
+                "The engine is answering many questions from your network. Wait for those answers, then ask again.",
+                "network");
         }
 
         using var place = queue.TryJoin(engine.WorkerFor(query), address, player);
         if (place is null)
-            return Refuse(text, EngineQueue.Busy);
+            return Refuse(text, EngineQueue.Busy, "busy");
 
         // The socket reads on at once, even when the query's turn has come already.
         if (!await place.Turn.WaitAsync(cancellation).ConfigureAwait(ConfigureAwaitOptions.ForceYielding))
-            return Refuse(text, EngineQueue.Busy);
+            return Refuse(text, EngineQueue.Busy, "busy");
         return await AskAsync(text, query, cancellation);
     }
 
