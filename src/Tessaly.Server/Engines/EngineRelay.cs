@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Tessaly.Server.Http;
 using Tessaly.Wire;
 
 namespace Tessaly.Server.Engines;
@@ -72,7 +73,7 @@ internal sealed class EngineRelay(
     }
 
     private static PartitionedRateLimiter<string> OpenQueries(int most) =>
-        PartitionedRateLimiter.Create<string, string>(key => RateLimitPartition.GetConcurrencyLimiter(
+        QuietPartitionedLimiter<string>.Create(key => RateLimitPartition.GetConcurrencyLimiter(
             key, _ => new ConcurrencyLimiterOptions { PermitLimit = most, QueueLimit = 0 }));
 
     private async Task<string> AskAsync(string text, EngineQuery query, CancellationToken cancellation)
