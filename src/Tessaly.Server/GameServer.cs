@@ -19,6 +19,7 @@ public sealed class GameServer : IAsyncDisposable
 {
     private Database? database;
     private IDisposable? ownEngine;
+    private EngineRelay? relay;
     private SocketEndpoint? sockets;
     private AddressBounds? bounds;
     private HttpsListener? listener;
@@ -78,6 +79,7 @@ public sealed class GameServer : IAsyncDisposable
         Interlocked.Exchange(ref uploads, null)?.Dispose();
         Interlocked.Exchange(ref bounds, null)?.Dispose();
         Interlocked.Exchange(ref ownEngine, null)?.Dispose();
+        Interlocked.Exchange(ref relay, null)?.Dispose();
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
 
@@ -146,7 +148,7 @@ public sealed class GameServer : IAsyncDisposable
             routine);
         var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
         var doorkeeper = new Doorkeeper(tokens, players, config);
-        var relay = new EngineRelay(engine, config, settings, log);
+        var relay = this.relay = new EngineRelay(engine, config, settings, log);
         var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, routine);
 
         await database.Opened;

@@ -111,6 +111,12 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The proxies whose X-Forwarded-For names the address that the bounds count.</summary>
     public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
 
+    /// <summary>
+    /// The queries from one address, whatever its players, that the engine has not yet answered. One beyond is
+    /// refused. Enough for a club that plays from behind one router.
+    /// </summary>
+    public int EngineQueriesPerAddress { get; init; } = 32;
+
     /// <summary>Reads the environment variables. The server's folder is "server" below the data folder.</summary>
     /// <exception cref="ServerStartException">A variable has a value that cannot be used.</exception>
     public static ServerSettings FromEnvironment(string dataDir, Func<string, string?>? environment = null)
@@ -197,6 +203,8 @@ public sealed record ServerSettings(string Folder)
             SocketsPerAddress = socketsPerAddress,
             HandshakeTimeout = Seconds("TESSALY_HANDSHAKE_SECONDS", defaults.HandshakeTimeout, 60 * 60),
             TrustedProxies = Read("TESSALY_TRUSTED_PROXIES") is { } proxies ? ParseProxies(proxies) : [],
+            EngineQueriesPerAddress = Count(
+                "TESSALY_ENGINE_QUERIES_PER_ADDRESS", defaults.EngineQueriesPerAddress, 1_000_000),
         };
     }
 

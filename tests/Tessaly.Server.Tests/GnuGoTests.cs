@@ -107,6 +107,22 @@ public class GnuGoTests : ServerTest
     }
 
     [Fact]
+    public async Task ASmallBoardIsAnsweredWhileEveryPlaceOnALargeOneIsBusy()
+    {
+        Settings = Settings with { GnuGo = TracedGnuGo("gnugo-hold-19.sh") };
+        var (ann, bob) = (await JoinAsync("ann"), await JoinAsync("bob"));
+        for (var i = 0; i < GnuGoPool.Size + 1; i++)
+            await ann.EmitAsync(SocketEvents.KatagoRequest, Query($"nineteen-{i}", "", size: 19));
+        await Until(() => GnuGoProcessIds().Length == GnuGoPool.Size);
+
+        var answer = await bob.AskEngineAsync(Query("nine", "B E5"));
+
+        Assert.Equal(("nine", null), (answer.id, answer.error));
+        Assert.Equal(GnuGoPool.Size + 1, GnuGoProcessIds().Length);
+        Assert.Equal(9999, (await ann.SpendAsync(1)).gold);
+    }
+
+    [Fact]
     public async Task AHungProcessIsReplaced()
     {
         Settings = Settings with { GnuGo = TracedGnuGo() };

@@ -123,6 +123,25 @@ public class KataGoTests : ServerTest
         Assert.Contains(Log, line => line.StartsWith("Stopping KataGo for 9 × 9"));
     }
 
+    [Fact]
+    public async Task ASmallBoardIsAnsweredWhileEveryPlaceOnALargeOneIsBusy()
+    {
+        UseStandIn("hold 19");
+        var (ann, bob) = (await JoinAsync("ann"), await JoinAsync("bob"));
+        var nineteen = Recorded("candidates on 19").Moves;
+        for (var i = 0; i < 3; i++)
+            await ann.EmitAsync(SocketEvents.KatagoRequest, Query($"nineteen-{i}", nineteen, size: 19));
+        await Until(() => Seen("model", "query").Count == 2);
+
+        var answer = await bob.AskEngineAsync(Query("nine", Opening));
+
+        Assert.Equal(("nine", null), (answer.id, answer.error));
+        Assert.Equal([19, 19, 9], Seen("model", "query").Select(query => (int)query["boardXSize"]!));
+
+        // Still searching for a player who is still there: the small board took no place of theirs.
+        Assert.Equal(9999, (await ann.SpendAsync(1)).gold);
+    }
+
     [Theory]
     [InlineData("die once", Opening, 2, null)]
     [InlineData("hang once", Opening, 2, null)]

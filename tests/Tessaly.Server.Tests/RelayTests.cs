@@ -76,12 +76,54 @@ public class RelayTests : ServerTest
         List<string> served = [];
         for (var i = 0; i < 9; i++)
             served.Add(await engine.AnswerNextAsync());
-        Assert.Equal(["ann-0", "ann-1", "bob", "ann-2", "ann-3", "ann-4", "ann-5", "ann-6", "ann-7"], served);
+        Assert.Equal(["ann-0", "bob", "ann-1", "ann-2", "ann-3", "ann-4", "ann-5", "ann-6", "ann-7"], served);
         Assert.Equal("bob", (await bob.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).id);
         List<string> answered = [];
         for (var i = 0; i < 8; i++)
             answered.Add((await ann.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).id);
         Assert.Equal(served.Where(id => id != "bob").Order(), answered.Order());
+    }
+
+    [Fact]
+    public async Task ManyPlayersAtOneAddressCannotKeepAnotherAddressFromTheEngine()
+    {
+        Settings = Settings with { EngineQueue = 4, EngineQueriesPerAddress = 5 };
+        var engine = new GatedEngine();
+        await StartAsync(engine);
+        List<WirePlayer> attackers = [];
+        for (var i = 0; i < 6; i++)
+            attackers.Add(await JoinAsync($"attacker-{i}", from: "127.0.0.2"));
+
+        // One query works and four fill the queue; a player of the same address with none open is refused all the same.
+        foreach (var attacker in attackers[..5])
+        {
+            await attacker.EmitAsync(SocketEvents.KatagoRequest, Query(attacker.Greeting.user!.deviceId, ""));
+            await attacker.SpendAsync(1);
+        }
+        var beyond = await attackers[5].AskEngineAsync(Query("attacker-5", ""));
+        Assert.Equal("network", beyond.refused);
+        Assert.Contains("from your network", beyond.error);
+
+        // The honest player takes the place of the attacker's newest query, and is served next.
+        var honest = await JoinAsync("honest", from: "127.0.0.3");
+        await honest.EmitAsync(SocketEvents.KatagoRequest, Query("honest", ""));
+        var gaveWay = await attackers[4].NextAsync<KatagoPacket>(SocketEvents.KatagoResponse);
+        Assert.Equal(("attacker-4", "busy"), (gaveWay.id, gaveWay.refused));
+        Assert.Contains("busy", gaveWay.error);
+
+        List<string> served = [];
+        for (var i = 0; i < 5; i++)
+            served.Add(await engine.AnswerNextAsync());
+        Assert.Equal(["attacker-0", "honest", "attacker-1", "attacker-2", "attacker-3"], served);
+        var answer = await honest.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse);
+        Assert.Equal(("honest", null), (answer.id, answer.error));
+        foreach (var attacker in attackers[..4])
+            Assert.Null((await attacker.NextAsync<KatagoPacket>(SocketEvents.KatagoResponse)).error);
+
+        // With the address's queries answered, its next is taken again.
+        var again = attackers[5].AskEngineAsync(Query("attacker-5", ""));
+        Assert.Equal("attacker-5", await engine.AnswerNextAsync());
+        Assert.Null((await again).error);
     }
 
     [Fact]

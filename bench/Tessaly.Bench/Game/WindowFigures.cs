@@ -35,14 +35,35 @@ internal static class WindowFigures
         yield return new(
             "start to a usable lobby, embedded server included, median", toLobby.Median.TotalSeconds, 0.5, "s");
 
-        using var real = new RealGame(display, world.Folder, Program);
-        carryOn.UntilIn(real);
-        yield return new("processor while idle in the lobby", Load(real.Process), 1, "%");
-        real.Click(carryOn.Point);
-        myTurn.UntilIn(real);
-        yield return new("processor while waiting for a move, clock running", Load(real.Process), 10, "%");
-        real.Process.Refresh();
-        yield return new("memory at its peak, engine aside", real.Process.PeakWorkingSet64 / 1e6, 300, "MB");
+        using (var real = new RealGame(display, world.Folder, Program))
+        {
+            carryOn.UntilIn(real);
+            yield return new("processor while idle in the lobby", Load(real.Process), 1, "%");
+            real.Click(carryOn.Point);
+            myTurn.UntilIn(real);
+            yield return new("processor while waiting for a move, clock running", Load(real.Process), 10, "%");
+            real.Process.Refresh();
+            yield return new("memory at its peak, engine aside", real.Process.PeakWorkingSet64 / 1e6, 300, "MB");
+        }
+
+        // A new player's lobby waits with the greetings standing, and the question about adverts behind them.
+        var newcomer = Directory.CreateTempSubdirectory("tessaly-bench-").FullName;
+        using (var first = new RealGame(display, newcomer, Program))
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(10));
+            yield return new("processor at a new player's lobby, greetings up, over 60 s", Ticks(first.Process), 0, "tk");
+        }
+        Directory.Delete(newcomer, recursive: true);
+    }
+
+    /// <summary>The processor's ticks of a hundredth of a second that the program takes in a minute.</summary>
+    private static double Ticks(Process process)
+    {
+        process.Refresh();
+        var before = process.TotalProcessorTime;
+        Thread.Sleep(TimeSpan.FromSeconds(60));
+        process.Refresh();
+        return Math.Floor((process.TotalProcessorTime - before).TotalMilliseconds / 10);
     }
 
     /// <summary>Leaves a returning player's folder with an unfinished game in it.</summary>

@@ -61,6 +61,7 @@ internal static class KataGoFigures
         using var player = await new WirePlayer(server.Address, server.Certificate).JoinAsync("katago");
         var (small, smallGame) = await PlayAsync(player, 9, 24);
         var (large, _) = await PlayAsync(player, 19, 8);
+        var (gentlest, strongest) = await BesideLargeGamesAsync(server, player, smallGame);
 
         // The same positions, asked directly of a process whose buffers fit 19 lines, as every size once had, and of
         // one whose buffers fit 9, in turn so that both share whatever else the machine is doing.
@@ -84,7 +85,60 @@ internal static class KataGoFigures
             new("KataGo, 9 lines, deepest: a move, median of 24", small.Median.TotalSeconds, 1.5, "s"),
             new("KataGo, 19 lines, deepest: a move, median of 8", large.Median.TotalSeconds, 6, "s"),
             new("KataGo, 9 lines, deepest: share of the time with 19-line buffers", fittedTimes.Median / wideTimes.Median * 100, 60, "%"),
+            new("KataGo, 9 lines, Level 5 beside three on 19: slowest of 12", gentlest.Percentile(100).TotalSeconds, 0.2, "s"),
+            new("KataGo, 9 lines, Level 1 beside three on 19: median of 8", strongest.Median.TotalSeconds, 3.4, "s"),
         ];
+    }
+
+    /// <summary>
+    /// Moves of the 9 × 9 game asked at the gentlest level and at the strongest, at the deepest effort, while three
+    /// other players keep the 19-line process searching at full strength.
+    /// </summary>
+    private static async Task<(Timings Gentlest, Timings Strongest)> BesideLargeGamesAsync(
+        GameServer server, WirePlayer player, List<string> smallGame)
+    {
+        var thinkers = await Task.WhenAll(Enumerable.Range(0, 3).Select(i =>
+            new WirePlayer(server.Address, server.Certificate).JoinAsync($"nineteen-{i}")));
+        using var stop = new CancellationTokenSource();
+        using var started = new CountdownEvent(thinkers.Length);
+        var games = thinkers.Select(async thinker =>
+        {
+            List<string> game = [];
+            while (!stop.IsCancellationRequested && game.Count < 200)
+            {
+                var query = WirePlayer.Query("q", string.Join(", ", game), size: 19, visits: DeepestVisits);
+                game.Add($"{"BW"[game.Count % 2]} {(await AskAsync(thinker, query)).moveInfos[0].move}");
+                if (game.Count == 1)
+                    started.Signal();
+            }
+        }).ToList();
+
+        try
+        {
+            // Each has had an answer, so the 19-line process has its model loaded and goes on searching.
+            await Task.Run(() => started.Wait());
+            // The game's positions mirrored, one way for each level, so that no answer comes from KataGo's cache.
+            var (gentlest, strongest) = (new Timings(), new Timings());
+            foreach (var (level, times, count, across) in new[] { (6, gentlest, 12, true), (40, strongest, 8, false) })
+            {
+                var mirrored = smallGame.Select(move => Mirror(move, across)).ToList();
+                for (var length = 1; length <= count; length++)
+                {
+                    var query = WirePlayer.Query(
+                        "q", string.Join(", ", mirrored[..length]), level: level, visits: DeepestVisits);
+                    await times.TimeAsync(() => AskAsync(player, query));
+                }
+            }
+
+            return (gentlest, strongest);
+        }
+        finally
+        {
+            await stop.CancelAsync();
+            await Task.WhenAll(games);
+            foreach (var thinker in thinkers)
+                thinker.Dispose();
+        }
     }
 
     /// <summary>Full strength against itself; the moves played and the time of each.</summary>
@@ -102,6 +156,17 @@ internal static class KataGoFigures
         }
 
         return (times, game);
+    }
+
+    /// <summary>A move such as "B C4" on a 9-line board, from left to right or from top to bottom.</summary>
+    private static string Mirror(string move, bool across)
+    {
+        const string Columns = "ABCDEFGHJ";
+        if (move[2..] is not [var column, var row])
+            return move;
+        return across
+            ? $"{move[..2]}{Columns[^(Columns.IndexOf(column) + 1)]}{row}"
+            : $"{move[..2]}{column}{(char)('1' + '9' - row)}";
     }
 
     private static async Task<KatagoPacket> AskAsync(WirePlayer player, string query)

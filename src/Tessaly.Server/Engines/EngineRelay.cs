@@ -1,25 +1,38 @@
+using System.Threading.RateLimiting;
+using Tessaly.Server.Http;
 using Tessaly.Wire;
 
 namespace Tessaly.Server.Engines;
 
 /// <summary>Takes a query text to the engine and sees to it that there is exactly one answer.</summary>
 internal sealed class EngineRelay(
-    IGoEngine engine, ServerConfig config, ServerSettings settings, ServerLog log)
+    IGoEngine engine, ServerConfig config, ServerSettings settings, ServerLog log) : IDisposable
 {
     private const int Attempts = 2;
 
     private readonly QueryReader reader = new(config);
-    private readonly EngineQueue queue = new(Math.Max(1, engine.Capacity), settings);
+    private readonly EngineQueue queue = new(Math.Max(1, engine.Capacity), settings.EngineQueue);
+
+    // The queries of one player, and of one address, that are still to be answered.
+    private readonly PartitionedRateLimiter<string> players = OpenQueries(settings.EngineQueriesPerPlayer);
+    private readonly PartitionedRateLimiter<string> addresses = OpenQueries(settings.EngineQueriesPerAddress);
 
     /// <summary>The JSON of an error in answer to a query text.</summary>
-    public static string Refuse(string text, string reason) =>
-        Address(EngineAnswer.Error(reason), QueryReader.ReadId(text));
+    /// <param name="refused">Why the engine was not asked, as <see cref="KatagoPacket.refused"/> says.</param>
+    public static string Refuse(string text, string reason, string? refused = null)
+    {
+        var answer = EngineAnswer.Error(reason);
+        if (refused is not null)
+            answer.Json["refused"] = refused;
+        return Address(answer, QueryReader.ReadId(text));
+    }
 
     /// <summary>
     /// The JSON of the answer. Fails only by being cancelled. The query takes its place in the queue before this
     /// returns, so a player's queries keep their order, and one that finds no place is refused at once.
     /// </summary>
-    public async Task<string> AnswerAsync(string player, string text, CancellationToken cancellation)
+    /// <param name="address">The key of the address that the player's connection comes from.</param>
+    public async Task<string> AnswerAsync(string address, string player, string text, CancellationToken cancellation)
     {
         EngineQuery query;
         try
@@ -31,17 +44,37 @@ internal sealed class EngineRelay(
             return Refuse(text, error.Message);
         }
 
-        var (place, refusal) = queue.TryJoin(player);
-        if (place is null)
-            return Refuse(text, refusal);
-
-        using (place)
+        using var own = players.AttemptAcquire(player);
+        if (!own.IsAcquired)
+            return Refuse(text, "Wait for the engine's answers to your earlier questions, then ask again.", "own");
+        using var home = addresses.AttemptAcquire(address);
+        if (!home.IsAcquired)
         {
-            // The socket reads on at once, even when the query's turn has come already.
-            await place.Turn.WaitAsync(cancellation).ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
-            return await AskAsync(text, query, cancellation);
+            return Refuse(
+                text,
+                "The engine is answering many questions from your network. Wait for those answers, then ask again.",
+                "network");
         }
+
+        using var place = queue.TryJoin(engine.WorkerFor(query), address, player);
+        if (place is null)
+            return Refuse(text, EngineQueue.Busy, "busy");
+
+        // The socket reads on at once, even when the query's turn has come already.
+        if (!await place.Turn.WaitAsync(cancellation).ConfigureAwait(ConfigureAwaitOptions.ForceYielding))
+            return Refuse(text, EngineQueue.Busy, "busy");
+        return await AskAsync(text, query, cancellation);
     }
+
+    public void Dispose()
+    {
+        players.Dispose();
+        addresses.Dispose();
+    }
+
+    private static PartitionedRateLimiter<string> OpenQueries(int most) =>
+        QuietPartitionedLimiter<string>.Create(key => RateLimitPartition.GetConcurrencyLimiter(
+            key, _ => new ConcurrencyLimiterOptions { PermitLimit = most, QueueLimit = 0 }));
 
     private async Task<string> AskAsync(string text, EngineQuery query, CancellationToken cancellation)
     {

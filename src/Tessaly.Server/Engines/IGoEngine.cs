@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tessaly.Server.Engines;
 
 /// <summary>Something that plays Go.</summary>
@@ -10,6 +12,15 @@ public interface IGoEngine
     /// <param name="cancellation">Cancelled when the player has gone or the server stops.</param>
     Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation);
 
-    /// <summary>How many queries it works on at once. The others wait on the server, the players in turn.</summary>
+    /// <summary>
+    /// How many queries each worker works on at once. The others wait on the server, the addresses and the players in
+    /// turn.
+    /// </summary>
     int Capacity => 4;
+
+    /// <summary>
+    /// Which of the engine's workers the query needs, such as a process for its board size. Queries for one worker
+    /// never wait for another's.
+    /// </summary>
+    string WorkerFor(EngineQuery query) => query.BoardSize.ToString(CultureInfo.InvariantCulture);
 }

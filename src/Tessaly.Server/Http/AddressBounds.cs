@@ -62,6 +62,6 @@ internal sealed class AddressBounds : IDisposable
     // A connection without an address, as over a pipe, is nobody's to bound.
     private static PartitionedRateLimiter<IPAddress?> ByAddress(
         Func<string, RateLimitPartition<string>> bound) =>
-        PartitionedRateLimiter.Create<IPAddress?, string>(address =>
+        QuietPartitionedLimiter<IPAddress?>.Create(address =>
             ClientAddress.KeyOf(address) is { } key ? bound(key) : RateLimitPartition.GetNoLimiter(""));
 }

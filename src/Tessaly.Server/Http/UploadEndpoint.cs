@@ -38,9 +38,9 @@ internal sealed class UploadEndpoint : IDisposable
         int tokensPerPeriod = (int)Math.Min(settings.UploadsPerMinute, Math.Ceiling(
             settings.UploadsPerMinute * period.TotalMinutes));
         perAddress = PartitionedRateLimiter.CreateChained(
-            PartitionedRateLimiter.Create<HttpContext, string>(context => RateLimitPartition.GetConcurrencyLimiter(
+            QuietPartitionedLimiter<HttpContext>.Create(context => RateLimitPartition.GetConcurrencyLimiter(
                 AddressOf(context), _ => new() { PermitLimit = settings.UploadsPerAddress, QueueLimit = 0 })),
-            PartitionedRateLimiter.Create<HttpContext, string>(context => RateLimitPartition.GetTokenBucketLimiter(
+            QuietPartitionedLimiter<HttpContext>.Create(context => RateLimitPartition.GetTokenBucketLimiter(
                 AddressOf(context), _ => new()
                 {
                     TokenLimit = settings.UploadsPerMinute,

@@ -7,9 +7,10 @@ namespace Tessaly.Server.Sockets;
 
 /// <summary>One player's Socket.IO conversation: the handshake, then events until either side leaves.</summary>
 /// <param name="seat">Counts the socket as the player's once they are known.</param>
+/// <param name="address">The key of the address that the socket comes from, which the engine's bounds count.</param>
 internal sealed class PlayerConnection(
     EngineIoTransport transport, Doorkeeper doorkeeper, MessageRouter router, EngineRelay relay,
-    SocketCensus.Seat seat)
+    SocketCensus.Seat seat, string address)
 {
     private const char Connect = '0', Disconnect = '1', Event = '2', ConnectError = '4';
 
@@ -74,7 +75,7 @@ internal sealed class PlayerConnection(
 
     private void StartQuery(string sender, string text)
     {
-        var answer = relay.AnswerAsync(sender, text, transport.Closed);
+        var answer = relay.AnswerAsync(address, sender, text, transport.Closed);
         _ = Task.Run(async () =>
         {
             // This fails only when the connection has ended, and then nobody waits for it.

@@ -49,7 +49,8 @@ internal sealed class SocketEndpoint(
         try
         {
             var transport = new EngineIoTransport(socket, settings, life);
-            var connection = new PlayerConnection(transport, doorkeeper, router, relay, seat);
+            var address = ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
+            var connection = new PlayerConnection(transport, doorkeeper, router, relay, seat, address);
             await transport.RunAsync(connection.ReceiveAsync);
         }
         catch (Exception error) when (error is OperationCanceledException or WebSocketException or IOException)

@@ -15,4 +15,11 @@ public sealed class KatagoPacket
 
     /// <summary>Set in place of everything but the id when the engine could not answer.</summary>
     public string? error;
+
+    /// <summary>
+    /// Beside the error, when the server did not ask the engine at all and asking later will do: "busy" when the
+    /// engine has too many players' questions, "network" when it has too many from the player's address, and "own"
+    /// when it has too many of the player's own.
+    /// </summary>
+    public string? refused;
 }

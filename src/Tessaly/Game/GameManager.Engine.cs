@@ -79,7 +79,18 @@ public sealed partial class GameManager
         window.ShowWindow();
     }
 
-    private static string ErrorText(KatagoPacket packet) => $"{Words.Of("engine_error")}\n{packet.error}".TrimEnd();
+    // A refusal that the game knows is told in the player's words; any other error as the server words it.
+    private static string ErrorText(KatagoPacket packet)
+    {
+        var reason = packet.refused switch
+        {
+            "busy" => Words.Of("engine_refused_busy"),
+            "network" => Words.Of("engine_refused_network"),
+            "own" => Words.Of("engine_refused_own"),
+            _ => packet.error,
+        };
+        return $"{Words.Of("engine_error")}\n{reason}".TrimEnd();
+    }
 
     private static string TextOf(KatagoQuery query) =>
         query.ToText(GlobalServerConfig.Instance.config, InitManager.PROGRAM_VERSION ?? "");

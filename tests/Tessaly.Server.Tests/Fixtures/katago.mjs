@@ -33,6 +33,8 @@ for await (const line of readline.createInterface({ input: process.stdin })) {
     process.exit(1);
   } else if (behaviour === "answer two in reverse") {
     if (held.unshift(query) === 2) held.splice(0).forEach(answer);
+  } else if (behaviour === "hold 19" && query.boardXSize === 19) {
+    // Searches for as long as the test runs.
   } else if (behaviour !== "hang once" || !isFirstStart) {
     answer(query);
   }

@@ -124,11 +124,16 @@ public abstract class ServerTest : IAsyncLifetime
     protected void Configure(string json) => Settings = Settings with { ConfigFile = Write("config.json", json) };
 
     /// <summary>A GNU Go whose processes can be found with <see cref="GnuGoProcessIds"/>.</summary>
-    protected string TracedGnuGo()
+    /// <param name="fixture">The script that runs it.</param>
+    protected string TracedGnuGo(string fixture = "gnugo.sh")
     {
         // A link, not a copy: a file that was only just written can be too busy to run.
-        return File.CreateSymbolicLink(Path.Combine(Folder, "gnugo.sh"), Fixture("gnugo.sh")).FullName;
+        return File.CreateSymbolicLink(Path.Combine(Folder, "gnugo.sh"), Fixture(fixture)).FullName;
     }
 
-    protected int[] GnuGoProcessIds() => [.. File.ReadLines(Path.Combine(Folder, "gnugo.sh.pids")).Select(int.Parse)];
+    protected int[] GnuGoProcessIds()
+    {
+        var pids = Path.Combine(Folder, "gnugo.sh.pids");
+        return File.Exists(pids) ? [.. File.ReadLines(pids).Select(int.Parse)] : [];
+    }
 }

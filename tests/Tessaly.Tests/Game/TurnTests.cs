@@ -140,6 +140,21 @@ public sealed class TurnTests : GameSceneTest
     }
 
     [Fact]
+    public void A_refusal_that_the_game_knows_is_told_in_the_players_words()
+    {
+        Engine.WillAnswer(new KatagoPacket { error = "Too many questions from your network.", refused = "network" });
+        Engine.WillAnswer(new KatagoPacket { error = "A reason still to come.", refused = "unheard of" });
+        App.StartNewGame();
+        App.Drop("E5");
+        Assert.EndsWith(Words.Of("engine_refused_network"), App.UntilPopup("engine_error").msgText.Text);
+        App.ClickText("engine_ask_again");
+        Assert.EndsWith("A reason still to come.", App.UntilPopup("engine_error").msgText.Text);
+        App.ClickText("engine_ask_again");
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(2, App.Manager.StoneList.Count);
+    }
+
+    [Fact]
     public void A_move_lost_with_the_connection_is_asked_for_again()
     {
         App.StartNewGame();

@@ -18,12 +18,12 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
     {
         try
         {
-            var packet = await pool.UseAsync(gtp => JudgeAsync(gtp, query), query.MaxTime, cancellation);
+            var packet = await pool.UseAsync(query, gtp => JudgeAsync(gtp, query), cancellation);
             if (query.WantsVariations)
             {
                 packet.moveInfos = [.. packet.moveInfos.Take(VariationCount)];
                 await Task.WhenAll(packet.moveInfos.Select(async candidate => candidate.pv =
-                    await pool.UseAsync(gtp => PlayOutAsync(gtp, query, candidate.move), query.MaxTime, cancellation)));
+                    await pool.UseAsync(query, gtp => PlayOutAsync(gtp, query, candidate.move), cancellation)));
             }
 
             return packet;

@@ -1,22 +1,33 @@
 namespace Tessaly.Server.Engines.GnuGo;
 
-/// <summary>A few GNU Go processes, started as they are needed. Each thinks about one thing at a time.</summary>
+/// <summary>
+/// A few GNU Go processes, started as they are needed. Each thinks about one thing at a time. Each board size has
+/// places of its own, so that a small board's move never waits for the long thought of a large one.
+/// </summary>
 internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposable
 {
-    private readonly SemaphoreSlim places = new(Size);
+    private readonly Dictionary<int, SemaphoreSlim> places = [];
     private readonly HashSet<EngineProcess> all = [];
     private readonly Stack<EngineProcess> idle = [];
     private readonly Lock gate = new();
     private bool disposed;
 
-    /// <summary>The processes that may think at once.</summary>
+    /// <summary>The processes that may think at once about one board size.</summary>
     public static int Size { get; } = Math.Clamp(Environment.ProcessorCount, 1, 4);
 
     /// <summary>Lends a process to the work. One that dies, hangs or is left in mid-thought is not used again.</summary>
-    /// <param name="maxTime">The longest that the engine may be silent while it works, a few seconds aside.</param>
-    public async Task<T> UseAsync<T>(Func<GtpSession, Task<T>> work, TimeSpan maxTime, CancellationToken cancellation)
+    /// <param name="query">The query that the work is for. The engine may be silent for its time limit, and a few
+    /// seconds more, while it works.</param>
+    public async Task<T> UseAsync<T>(EngineQuery query, Func<GtpSession, Task<T>> work, CancellationToken cancellation)
     {
-        await places.WaitAsync(cancellation);
+        SemaphoreSlim sizePlaces;
+        lock (gate)
+        {
+            if (!places.TryGetValue(query.BoardSize, out sizePlaces!))
+                places[query.BoardSize] = sizePlaces = new SemaphoreSlim(Size);
+        }
+
+        await sizePlaces.WaitAsync(cancellation);
         EngineProcess? process = null;
         SilenceWatch? watch = null;
         try
@@ -24,7 +35,7 @@ internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposabl
             process = Take();
             watch = new SilenceWatch(process, clock);
             using var either = CancellationTokenSource.CreateLinkedTokenSource(watch.Hung, cancellation);
-            using (watch.Expect(maxTime))
+            using (watch.Expect(query.MaxTime))
                 return await work(new GtpSession(process, either.Token));
         }
         catch (Exception error) when (error is not GtpRefusedException)
@@ -39,7 +50,7 @@ internal sealed class GnuGoPool(string program, TimeProvider clock) : IDisposabl
         {
             watch?.Dispose();
             GiveBack(process);
-            places.Release();
+            sizePlaces.Release();
         }
     }
 

@@ -24,10 +24,12 @@ internal sealed class KataGoEngine(
     private bool disposed;
 
     /// <summary>
-    /// The queries that the configuration's analysis threads search at once. The threads that it writes share the
-    /// machine between two queries, whatever the board or model, so more would only slow each other.
+    /// The queries that one process's analysis threads search at once. Each model and board size has a process of its
+    /// own, so a small board's query never waits for a search on a large one.
     /// </summary>
     public int Capacity { get; } = ReadAnalysisThreads(settings.KataGoConfigFile);
+
+    public string WorkerFor(EngineQuery query) => $"{query.BoardSize} {ModelFor(query.Level).Model}";
 
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
