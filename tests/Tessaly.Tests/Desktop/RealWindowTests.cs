@@ -91,8 +91,9 @@ public sealed class RealWindowTests : IDisposable
         var pictures = new List<SKColor[]>();
         RealGame.Until(() =>
         {
+            // A read can meet a picture halfway through its copy to the screen, so only one that holds is counted.
             var picture = display.Read(screen);
-            if (picture.Any(pixel => pixel != SKColors.Black))
+            if (picture.Any(pixel => pixel != SKColors.Black) && picture.SequenceEqual(display.Read(screen)))
                 pictures.Add(picture);
             return picture.Any(pixel => pixel is { Green: > 80, Red: < 70 } && pixel.Blue < pixel.Green);
         }, "the lobby's main button shows");
