@@ -38,11 +38,17 @@ public sealed class RealWindowTests : IDisposable
         game.Choose("label_play_way", "No komi");
         game.Click("Start");
 
-        // No engine takes a corner point this early, so these are free in both games.
-        (int X, int Y)[] corners = [(0, 0), (8, 8), (0, 8)];
-        foreach (var (turn, (x, y)) in corners.Index())
+        // The twin's engine plays in the centre, and the easiest level now and then plays any point, a corner too:
+        // each move takes a corner that the real engine has left free.
+        (int X, int Y)[] corners = [(0, 0), (8, 8), (0, 8), (8, 0)];
+        var played = new List<(int X, int Y)>();
+        for (int turn = 0; turn < 3; turn++)
         {
             game.UntilShown("Final count");
+            var taken = GameInfo.load(Path.Combine(folder, InitManager.SAVE_FILE))?.RecordList
+                .Select(move => (move.x, move.y)).ToHashSet() ?? [];
+            var (x, y) = corners.First(corner => !taken.Contains(corner));
+            played.Add((x, y));
             game.Click(ScreenPointOf(Board.Instance!, x, y));
             game.Click(GameManager.Instance!.controls.dropBtn.ScreenRect.Center);
             RealGame.Until(
@@ -78,7 +84,7 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((0, ""), (real.Process.ExitCode, await real.Errors));
 
         var stored = GameInfo.load(Assert.Single(Directory.GetFiles(folder, "*.dat")))!;
-        Assert.Equal(corners, stored.RecordList.Where(move => move.stone == STONE.black).Select(move => (move.x, move.y)));
+        Assert.Equal(played, stored.RecordList.Where(move => move.stone == STONE.black).Select(move => (move.x, move.y)));
         Assert.Equal(81, stored.Ownership!.Length);
     }
 
