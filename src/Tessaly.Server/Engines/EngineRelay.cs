@@ -46,23 +46,23 @@ internal sealed class EngineRelay(
 
         using var own = players.AttemptAcquire(player);
         if (!own.IsAcquired)
-            return Refuse(text, "Wait for the engine's answers to your earlier questions, then ask again.", "own");
+            return Refuse(text, "Wait for the engine's answers to your earlier questions, then ask again.", EngineRefusal.Own);
         using var home = addresses.AttemptAcquire(address);
         if (!home.IsAcquired)
         {
             return Refuse(
                 text,
                 "The engine is answering many questions from your network. Wait for those answers, then ask again.",
-                "network");
+                EngineRefusal.Network);
         }
 
         using var place = queue.TryJoin(engine.WorkerFor(query), address, player);
         if (place is null)
-            return Refuse(text, EngineQueue.Busy, "busy");
+            return Refuse(text, EngineQueue.Busy, EngineRefusal.Busy);
 
         // The socket reads on at once, even when the query's turn has come already.
         if (!await place.Turn.WaitAsync(cancellation).ConfigureAwait(ConfigureAwaitOptions.ForceYielding))
-            return Refuse(text, EngineQueue.Busy, "busy");
+            return Refuse(text, EngineQueue.Busy, EngineRefusal.Busy);
         return await AskAsync(text, query, cancellation);
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -20,6 +22,13 @@ internal static class HttpContextExtensions
     {
         context.Features.GetRequiredFeature<IHttpMaxRequestBodySizeFeature>().MaxRequestBodySize = limit;
         return context.Request.Body;
+    }
+
+    /// <summary>Tells in the answer's Retry-After when a refused lease would be granted, where the limiter knows.</summary>
+    public static void SayWhenToRetry(this HttpContext context, RateLimitLease refused)
+    {
+        if (refused.TryGetMetadata(MetadataName.RetryAfter, out var wait))
+            context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
     }
 
     public static Task AnswerAsync(this HttpContext context, string json)

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Tessaly.Server.Players;
 using Tessaly.Server.Security;
@@ -30,11 +29,7 @@ internal sealed class LoginEndpoint(PlayerStore players, AccessTokens tokens, Ad
             using var leave = bounds.CreatePlayer(context.Connection.RemoteIpAddress);
             if (!leave.IsAcquired)
             {
-                if (leave.TryGetMetadata(MetadataName.RetryAfter, out var wait))
-                {
-                    context.Response.Headers.RetryAfter =
-                        Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
-                }
+                context.SayWhenToRetry(leave);
                 await context.RefuseAsync(
                     StatusCodes.Status429TooManyRequests,
                     "Too many new players have come from this address for now. Try again later; "

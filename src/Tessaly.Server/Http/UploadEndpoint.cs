@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -82,8 +81,7 @@ internal sealed class UploadEndpoint : IDisposable
         using var own = perAddress.AttemptAcquire(context);
         if (!own.IsAcquired)
         {
-            if (own.TryGetMetadata(MetadataName.RetryAfter, out var wait))
-                context.Response.Headers.RetryAfter = Math.Ceiling(wait.TotalSeconds).ToString(CultureInfo.InvariantCulture);
+            context.SayWhenToRetry(own);
             await RefuseUnreadAsync(
                 context, StatusCodes.Status429TooManyRequests, "Too many reports come from your address. Try again soon.");
             return;

@@ -17,9 +17,21 @@ public sealed class KatagoPacket
     public string? error;
 
     /// <summary>
-    /// Beside the error, when the server did not ask the engine at all and asking later will do: "busy" when the
-    /// engine has too many players' questions, "network" when it has too many from the player's address, and "own"
-    /// when it has too many of the player's own.
+    /// Beside the error, when the server did not ask the engine at all and asking later will do: one of
+    /// <see cref="EngineRefusal"/>.
     /// </summary>
     public string? refused;
+}
+
+/// <summary>Why the server did not ask the engine, in <see cref="KatagoPacket.refused"/>.</summary>
+public static class EngineRefusal
+{
+    /// <summary>The engine has too many players' questions.</summary>
+    public const string Busy = "busy";
+
+    /// <summary>It has too many from the player's address.</summary>
+    public const string Network = "network";
+
+    /// <summary>It has too many of the player's own.</summary>
+    public const string Own = "own";
 }

@@ -84,9 +84,9 @@ public sealed partial class GameManager
     {
         var reason = packet.refused switch
         {
-            "busy" => Words.Of("engine_refused_busy"),
-            "network" => Words.Of("engine_refused_network"),
-            "own" => Words.Of("engine_refused_own"),
+            EngineRefusal.Busy => Words.Of("engine_refused_busy"),
+            EngineRefusal.Network => Words.Of("engine_refused_network"),
+            EngineRefusal.Own => Words.Of("engine_refused_own"),
             _ => packet.error,
         };
         return $"{Words.Of("engine_error")}\n{reason}".TrimEnd();
