@@ -101,13 +101,22 @@ public sealed class GameServer : IAsyncDisposable
         catch (Exception error)
         {
             routing.TrySetException(error);
+            // Nothing may still be writing into the folder once the start has failed: the caller may remove it.
+            try
+            {
+                await certificate;
+            }
+            catch (Exception)
+            {
+                // The first failure is the one to report.
+            }
             try
             {
                 listener = await listening;
             }
             catch (Exception)
             {
-                // The first failure is the one to report.
+                // As above.
             }
             throw;
         }
