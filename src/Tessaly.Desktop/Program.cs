@@ -37,12 +37,14 @@ internal static class Program
         Directory.CreateDirectory(settings.DataFolder);
 
         // The server starts first, on threads of its own, while the window opens and the first scene is drawn: the
-        // lobby waits for it.
+        // lobby waits for it. A connection to it is opened as soon as it listens, for the login to find ready.
         var notices = new HostNotices();
         if (settings.Server is null && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
         using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
-        ConnManager.Prepare(settings.DataFolder);
+        Task<ServerEndpoint> FindServer() =>
+            embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings));
+        ConnManager.Prepare(settings.DataFolder, FindServer());
         _ = Task.Run(() => FontSet.Prepare(SystemLanguage.English));
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
@@ -55,7 +57,7 @@ internal static class Program
 
         app.RunOnLoop(() => TessalyApp.Start(
             settings,
-            notices.Around(() => embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings)))));
+            notices.Around(FindServer)));
         new MainLoop(app, window).Run();
         window.Hide();
         return 0;

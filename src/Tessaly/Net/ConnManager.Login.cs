@@ -105,7 +105,7 @@ public sealed partial class ConnManager
     private Task<(string? Failure, string Text)> AwaitWebRequestAsync(HttpRequestMessage request) =>
         Task.Run<(string?, string)>(async () =>
         {
-            using var http = new HttpClient(server!.CreateHandler());
+            using var http = new HttpClient(server!.Connections, disposeHandler: false);
             http.Timeout = ServerSocket.ConnectionTimeout;
             try
             {

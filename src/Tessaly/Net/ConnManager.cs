@@ -50,7 +50,7 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     /// <summary>A client with the link's trust for the game server's address, and the system's for any other.</summary>
     public static HttpClient CreateHttpClient(Uri address) =>
         Instance?.server is { } game && address.GetLeftPart(UriPartial.Authority) == BaseUrl
-            ? new HttpClient(game.CreateHandler())
+            ? new HttpClient(game.Connections, disposeHandler: false)
             : new HttpClient();
 
     public bool hasLogon() => connState == CONN_STATE.logon;
@@ -82,10 +82,27 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     /// Begins, on other threads, what the first login waits for: its keys, and the first use of the date, JSON and
     /// socket code. For a program that starts the link later, before its window opens.
     /// </summary>
-    public static void Prepare(string dataFolder)
+    /// <param name="server">The server as the start finds it: once found, a connection to it is opened ahead.</param>
+    public static void Prepare(string dataFolder, Task<ServerEndpoint> server)
     {
         preparedVault = new TokenVault(KeysFolder(dataFolder));
         _ = Task.Run(WarmUp);
+        _ = OpenAheadAsync(server);
+    }
+
+    private static async Task OpenAheadAsync(Task<ServerEndpoint> server)
+    {
+        ServerEndpoint found;
+        try
+        {
+            found = await server.ConfigureAwait(false);
+        }
+        catch (Exception)
+        {
+            // The game's own attempt meets the same failure, and tells the player.
+            return;
+        }
+        await found.OpenAheadAsync();
     }
 
     private static string KeysFolder(string dataFolder) => Path.Combine(dataFolder, "keys");

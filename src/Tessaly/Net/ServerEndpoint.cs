@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Tessaly.Foundation;
@@ -10,6 +11,9 @@ public sealed record ServerEndpoint(Uri Address, X509Certificate2? Certificate)
 {
     public const int DefaultPort = 6656;
 
+    // One pool of connections for each server, so that a connection opened ahead serves the next request or socket.
+    private static readonly ConcurrentDictionary<(Uri Address, string Identity), SocketsHttpHandler> Pools = [];
+
     /// <summary>Tells one server from another. The embedded one keeps its certificate, but not always its port.</summary>
     internal string Identity => Certificate?.GetCertHashString(HashAlgorithmName.SHA256) ?? Address.Authority;
 
@@ -19,8 +23,27 @@ public sealed record ServerEndpoint(Uri Address, X509Certificate2? Certificate)
         ParseAddress(settings.Server ?? ""),
         settings.ServerCertificate is { } path ? LoadCertificate(path) : null);
 
-    /// <summary>Makes connections that accept this server and no other.</summary>
-    internal SocketsHttpHandler CreateHandler()
+    /// <summary>Connections that accept this server and no other, kept for the whole run. Not to be disposed.</summary>
+    internal HttpMessageHandler Connections => Pools.GetOrAdd((Address, Identity), _ => CreateHandler());
+
+    /// <summary>
+    /// Opens a connection, its TLS handshake made, and leaves it for the next request or socket. A start calls this
+    /// as soon as the server is found, while its window opens. A failure is left for the real request to meet.
+    /// </summary>
+    internal async Task OpenAheadAsync()
+    {
+        try
+        {
+            using var http = new HttpClient(Connections, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(10) };
+            using var answer = await http.GetAsync(Address).ConfigureAwait(false);
+        }
+        catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
+        {
+            MyDebug.Log("[ServerEndpoint] no connection ahead: " + error.Message);
+        }
+    }
+
+    private SocketsHttpHandler CreateHandler()
     {
         var handler = new SocketsHttpHandler { AllowAutoRedirect = false, UseProxy = !Address.IsLoopback };
         if (Certificate?.RawData is not { } expected)

@@ -17,7 +17,7 @@ internal sealed class SocketTransport(ServerEndpoint server, Action<string> onLo
     private const int MaxMessageBytes = 16 * 1024 * 1024;
     private static readonly TimeSpan Heartbeat = TimeSpan.FromSeconds(20);
 
-    private readonly HttpMessageInvoker http = new(server.CreateHandler());
+    private readonly HttpMessageInvoker http = new(server.Connections, disposeHandler: false);
     private readonly ClientWebSocket socket = new()
     {
         Options = { KeepAliveInterval = Heartbeat, KeepAliveTimeout = Heartbeat },
