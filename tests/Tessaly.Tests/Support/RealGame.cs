@@ -114,7 +114,18 @@ public sealed class RealGame : IDisposable
         string Search() => display.Xdotool($"search --onlyvisible --name ^Tessaly$ getwindowgeometry --shell");
 
         string found = "";
-        Until(() => (found = Search()) != "", "the window opens");
+        try
+        {
+            Until(() => (found = Search()) != "", "the window opens");
+        }
+        catch (TimeoutException error)
+        {
+            // Whether the program still runs, and what it said, is most of what there is to know.
+            string state = Process.HasExited
+                ? $"the program ended with {Process.ExitCode}: {Errors.GetAwaiter().GetResult()}"
+                : "the program still runs";
+            throw new TimeoutException($"{error.Message}; {state}", error);
+        }
         var values = found.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('='))
             .ToDictionary(pair => pair[0], pair => int.Parse(pair[1], CultureInfo.InvariantCulture));
         return SKRectI.Create(values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
