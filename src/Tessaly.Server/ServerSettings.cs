@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Net.Sockets;
 
 namespace Tessaly.Server;
 
@@ -18,6 +19,9 @@ public sealed record ServerSettings(string Folder)
 
     /// <summary>For a server inside the game, whose port nobody else needs to know.</summary>
     public bool UseFreePortIfBusy { get; init; }
+
+    /// <summary>Runs between the bind of the listening socket and its listen, where another program may take the port.</summary>
+    internal Action<Socket>? BetweenBindAndListen { get; init; }
 
     /// <summary>A PEM certificate or chain. Without one the server makes its own.</summary>
     public string? TlsCertificateFile { get; init; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 
@@ -182,6 +183,38 @@ public class LifecycleTests : ServerTest
             TlsKeyFile = Path.Combine(Settings.Folder, "certificate.key"),
         });
         Assert.True((await Keep(new WirePlayer(second.Address, first.Certificate)).LogInAsync("ann")).isNewUser);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task APortTakenBetweenTheBindAndTheListenCountsAsBusy(bool mayTakeAnother)
+    {
+        // Another server that starts at the same moment binds beside this one, as both may, and listens first.
+        using var rival = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        Settings = Settings with
+        {
+            UseFreePortIfBusy = mayTakeAnother,
+            BetweenBindAndListen = bound =>
+            {
+                if (rival.IsBound)
+                    return;
+                rival.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
+                rival.Bind(bound.LocalEndPoint!);
+                rival.Listen();
+            },
+        };
+
+        if (!mayTakeAnother)
+        {
+            var error = await Assert.ThrowsAsync<ServerStartException>(() => StartAsync());
+            Assert.EndsWith(" is in use. Set TESSALY_LISTEN to another port.", error.Message);
+            return;
+        }
+
+        var server = await StartAsync();
+        Assert.NotEqual(((IPEndPoint)rival.LocalEndPoint!).Port, server.Address.Port);
+        await JoinAsync();
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Security;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
@@ -7,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Tessaly.Server.Storage;
@@ -32,7 +34,7 @@ internal sealed class HttpsListener(WebApplication app, int port)
         {
             return await ListenAsync(settings.Listen, settings, certificate, bounds, Guarded);
         }
-        catch (IOException error) when (error.InnerException is AddressInUseException)
+        catch (Exception error) when (IsPortTaken(error))
         {
             if (!settings.UseFreePortIfBusy)
                 throw new ServerStartException($"{settings.Listen} is in use. Set TESSALY_LISTEN to another port.");
@@ -86,6 +88,15 @@ internal sealed class HttpsListener(WebApplication app, int port)
         ListenOptions bound = null!;
         var builder = WebApplication.CreateEmptyBuilder(new() { ContentRootPath = AppContext.BaseDirectory });
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        if (settings.BetweenBindAndListen is { } between)
+        {
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = at =>
+            {
+                var socket = SocketTransportOptions.CreateDefaultBoundListenSocket(at);
+                between(socket);
+                return socket;
+            });
+        }
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -134,6 +145,13 @@ internal sealed class HttpsListener(WebApplication app, int port)
                 await next(connection);
         }
     }
+
+    /// <summary>
+    /// Whether another program holds the port. Kestrel words a failed bind so; a failed listen, when another socket
+    /// bound beside this one listened first, comes as the socket's own error.
+    /// </summary>
+    private static bool IsPortTaken(Exception error) => error is IOException { InnerException: AddressInUseException }
+        or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse };
 
     /// <summary>The default lifetime would take Ctrl-C and SIGTERM away from the program around the server.</summary>
     private sealed class OwnerLifetime : IHostLifetime
