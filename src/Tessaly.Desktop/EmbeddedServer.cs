@@ -11,6 +11,7 @@ internal sealed class EmbeddedServer : IDisposable
     private const int LogsPerFolder = 9;
 
     private readonly Func<Task<GameServer>> start;
+    private readonly CancellationTokenSource quitting = new();
     private LogFile? log;
     private Task<GameServer> starting;
 
@@ -42,7 +43,7 @@ internal sealed class EmbeddedServer : IDisposable
             {
                 var current = settings();
                 log ??= OpenLog(logPath, current, clock, Echo, notices);
-                var server = await GameServer.StartAsync(current, engine, clock, log.Write);
+                var server = await GameServer.StartAsync(current, engine, clock, log.Write, quitting.Token);
                 if (server.SetAsideDatabase is not null)
                     notices.Tell("progress_unreadable");
                 return server;
@@ -52,6 +53,8 @@ internal sealed class EmbeddedServer : IDisposable
                 // The reason is logged too; where a setting is the reason, with the log's own bounds.
                 log ??= OpenLog(logPath, new ServerSettings(""), clock, Echo, notices);
                 log.WriteError(error.Message);
+                if (error.FileInUse is { } file)
+                    throw new ServerNotStartedException("progress_in_use", [file], error);
                 throw;
             }
         });
@@ -75,14 +78,21 @@ internal sealed class EmbeddedServer : IDisposable
 
     public void Dispose()
     {
+        // A start under way gives up at once, so that the game does not outlast its window waiting for it.
+        quitting.Cancel();
         Task.WaitAny(starting);
         if (starting.IsCompletedSuccessfully)
         {
             starting.Result.DisposeAsync().AsTask().Wait();
             log?.Write("Stopped.", important: true);
         }
+        else if (starting.IsCanceled)
+        {
+            log?.Write("Stopped before it had started.", important: true);
+        }
 
         log?.Dispose();
+        quitting.Dispose();
     }
 
     private static LogFile OpenLog(

@@ -45,21 +45,36 @@ public sealed class GameServer : IAsyncDisposable
     /// <param name="engine">Plays in place of the installed engines. It stays the caller's to dispose.</param>
     /// <param name="clock">Expires tokens, begins advert days and gives up on a hung engine.</param>
     /// <param name="log">Gets each line of the log, on any thread, with the important ones marked.</param>
+    /// <param name="cancel">Gives up the start, with whatever it waits for, and leaves nothing running.</param>
     /// <exception cref="ServerStartException">A setting, a file or the port cannot be used.</exception>
     public static async Task<GameServer> StartAsync(
-        ServerSettings settings, IGoEngine? engine = null, TimeProvider? clock = null, ServerLog? log = null)
+        ServerSettings settings,
+        IGoEngine? engine = null,
+        TimeProvider? clock = null,
+        ServerLog? log = null,
+        CancellationToken cancel = default)
     {
         var server = new GameServer();
         try
         {
             // The caller may be a window's thread, which must neither do this work nor be needed to finish it.
-            await Task.Run(() => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? ((_, _) => { })))
+            await Task.Run(
+                    () => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? ((_, _) => { }), cancel),
+                    cancel)
                 .ConfigureAwait(false);
             return server;
         }
         catch (Exception error)
         {
             await server.DisposeAsync().ConfigureAwait(false);
+            if (error is FileInUseException inUse)
+            {
+                throw new ServerStartException(
+                    $"The server cannot start: its database {inUse.FilePath} is in use by another program. "
+                        + "Close that program and try again.",
+                    error)
+                { FileInUse = inUse.FilePath };
+            }
             if (error is IOException or SocketException or UnauthorizedAccessException or CryptographicException)
                 throw new ServerStartException($"The server cannot start: {error.Message}", error);
             if (error is SqliteException)
@@ -83,7 +98,8 @@ public sealed class GameServer : IAsyncDisposable
         Interlocked.Exchange(ref database, null)?.Dispose();
     }
 
-    private async Task OpenAsync(ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log)
+    private async Task OpenAsync(
+        ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log, CancellationToken cancel)
     {
         Directory.CreateDirectory(settings.Folder);
 
@@ -96,7 +112,7 @@ public sealed class GameServer : IAsyncDisposable
             settings, certificate, bounds, async context => await (await routing.Task)(context), log));
         try
         {
-            await SetUpAsync(settings, engine, clock, log, routing);
+            await SetUpAsync(settings, engine, clock, log, routing, cancel);
         }
         catch (Exception error)
         {
@@ -128,7 +144,12 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     private async Task SetUpAsync(
-        ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log, TaskCompletionSource<RequestDelegate> routing)
+        ServerSettings settings,
+        IGoEngine? engine,
+        TimeProvider clock,
+        ServerLog log,
+        TaskCompletionSource<RequestDelegate> routing,
+        CancellationToken cancel)
     {
         // The database opens on its own thread while the rest is set up.
         string databasePath = Path.Combine(settings.Folder, "players.db");
@@ -160,7 +181,8 @@ public sealed class GameServer : IAsyncDisposable
         var relay = this.relay = new EngineRelay(engine, config, settings, log);
         var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, routine);
 
-        await database.Opened;
+        // The database may wait for another program that holds it, which a cancel must not.
+        await database.Opened.WaitAsync(cancel);
         if (database.SetAside is { } damaged)
         {
             log(

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
+using Microsoft.Data.Sqlite;
 
 namespace Tessaly.Server.Tests;
 
@@ -248,6 +249,35 @@ public class LifecycleTests : ServerTest
         await StartAsync();
         Assert.Null(Server.SetAsideDatabase);
         Assert.False((await (await StrangerAsync()).LogInAsync("ann")).isNewUser);
+    }
+
+    [Fact]
+    public async Task ADatabaseThatAnotherProgramHoldsStopsTheStartWithItsNameAndIsTakenUpOnceLetGo()
+    {
+        await JoinAsync();
+        await StopAsync();
+        var path = Path.Combine(Settings.Folder, "players.db");
+        using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using (var exclusive = new SqliteCommand("BEGIN EXCLUSIVE", other))
+                exclusive.ExecuteNonQuery();
+
+            var error = await Assert.ThrowsAsync<ServerStartException>(() => StartAsync());
+            Assert.Equal(path, error.FileInUse);
+            Assert.StartsWith($"The server cannot start: its database {path} is in use by another program.", error.Message);
+
+            // A start that is given up while it waits ends without it, and leaves nothing at work in the folder.
+            using var quitting = new CancellationTokenSource();
+            var start = GameServer.StartAsync(Settings, cancel: quitting.Token);
+            quitting.Cancel();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => start);
+        }
+
+        await StartAsync();
+        Assert.False((await (await StrangerAsync()).LogInAsync("ann")).isNewUser);
+        Assert.Null(Server!.SetAsideDatabase);
+        Assert.Equal(["ok"], AskDatabase("PRAGMA integrity_check"));
     }
 
     [Theory]

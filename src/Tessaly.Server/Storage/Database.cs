@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Tessaly.Wire;
@@ -12,17 +13,25 @@ namespace Tessaly.Server.Storage;
 internal sealed class Database : IDisposable
 {
     private const int MaxJobsPerCommit = 256;
+    private const int SqliteBusy = 5;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
     private static readonly byte[] SqliteHeader = [.. "SQLite format 3\0"u8];
+
+    // Another program that holds the file, such as an open SQLite shell or a backup, may let go in a moment, or not
+    // while it runs. The opening waits a little for it, in tries of a second so that a close need not wait long.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
+    private const int SecondsPerTry = 1;
+
+    // Once open, a job waits as long as SQLite's client does by default.
+    private const int SecondsPerJob = 30;
 
     /// <summary>The trades of adverts. A query must say it so to be served by their index.</summary>
     public const string IsAdvertTrade =
         $"code IN ('{Protocol.AG_AD}', '{Protocol.AD_MB}', '{Protocol.AD_CT}', '{Protocol.AD_QY}')";
 
     private const string Schema = $$"""
-        PRAGMA journal_mode = WAL;
         PRAGMA synchronous = FULL;
         BEGIN IMMEDIATE;
         CREATE TABLE IF NOT EXISTS players (
@@ -45,6 +54,7 @@ internal sealed class Database : IDisposable
 
     private readonly BlockingCollection<Job> jobs = [];
     private readonly TaskCompletionSource opened = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly CancellationTokenSource closing = new();
     private readonly Thread worker;
     private readonly TimeProvider clock;
 
@@ -55,7 +65,10 @@ internal sealed class Database : IDisposable
         worker.Start();
     }
 
-    /// <summary>Ends when the file is open, or fails with the reason why it cannot be.</summary>
+    /// <summary>
+    /// Ends when the file is open, or fails with the reason why it cannot be: a <see cref="FileInUseException"/>
+    /// while another program holds it. Cancelled if disposed first.
+    /// </summary>
     public Task Opened => opened.Task;
 
     /// <summary>Once <see cref="Opened"/>: the file that could not be read, if one was set aside.</summary>
@@ -79,8 +92,10 @@ internal sealed class Database : IDisposable
 
     public void Dispose()
     {
+        closing.Cancel();
         jobs.CompleteAdding();
         worker.Join();
+        closing.Dispose();
     }
 
     private void Work(string path)
@@ -126,6 +141,16 @@ internal sealed class Database : IDisposable
             opened.SetResult();
             return sql;
         }
+        catch (Exception) when (closing.IsCancellationRequested)
+        {
+            opened.SetCanceled();
+            return null;
+        }
+        catch (SqliteException error) when (error.SqliteErrorCode == SqliteBusy)
+        {
+            opened.SetException(new FileInUseException(path, error));
+            return null;
+        }
         catch (Exception error)
         {
             opened.SetException(error);
@@ -133,20 +158,37 @@ internal sealed class Database : IDisposable
         }
     }
 
-    private static Sql OpenAndShape(string path)
+    private Sql OpenAndShape(string path)
     {
         PrivateFile.EnsureExists(path, () => []);
-        var sql = new Sql(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        try
+        var waited = Stopwatch.StartNew();
+        while (true)
         {
-            sql.Execute(Schema);
-            KeepReportsOnce(sql);
-            return sql;
-        }
-        catch
-        {
-            sql.Dispose();
-            throw;
+            var sql = new Sql(new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Pooling = false,
+                DefaultTimeout = SecondsPerTry,
+            }.ToString());
+            try
+            {
+                // On its own: after a statement that gives rows, the client lets a failure of the next ones pass.
+                sql.Query("PRAGMA journal_mode = WAL", _ => true);
+                sql.Execute(Schema);
+                KeepReportsOnce(sql);
+                sql.SecondsPerCommand = SecondsPerJob;
+                return sql;
+            }
+            catch (SqliteException error) when (error.SqliteErrorCode == SqliteBusy
+                && waited.Elapsed < LockPatience && !closing.IsCancellationRequested)
+            {
+                sql.Dispose();
+            }
+            catch
+            {
+                sql.Dispose();
+                throw;
+            }
         }
     }
 

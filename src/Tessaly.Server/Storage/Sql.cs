@@ -13,6 +13,12 @@ internal sealed class Sql : IDisposable
         connection.Open();
     }
 
+    /// <summary>How long a statement waits for another program's lock on the file before it fails.</summary>
+    public int SecondsPerCommand
+    {
+        set => connection.DefaultTimeout = value;
+    }
+
     public void InTransaction(Action work)
     {
         using var transaction = connection.BeginTransaction();

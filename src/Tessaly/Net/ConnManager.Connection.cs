@@ -68,7 +68,9 @@ public sealed partial class ConnManager
         {
             // A silent retry would not mend a setting or a file; the player has to know.
             MyDebug.LogError("[ConnManager] no server: " + error);
-            ShowDisconnectPopup(Words.Format("server_start_failed", error.Message));
+            ShowDisconnectPopup(error is ServerNotStartedException told
+                ? Words.Format(told.TextKey, [.. told.Arguments])
+                : Words.Format("server_start_failed", error.Message));
             return null;
         }
     }

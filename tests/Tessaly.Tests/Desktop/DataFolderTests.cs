@@ -57,6 +57,33 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_database_that_another_program_holds_is_named_and_the_server_starts_once_it_is_let_go()
+    {
+        Launch(new HostNotices()).EnterLobby();
+        Quit();
+        string database = Path.Combine(ServerFolder, "players.db");
+        string log = Path.Combine(world.Folder, "server.log");
+        var other = world.HoldDatabase();
+
+        // A quit while the server waits for the file does not wait with it.
+        new EmbeddedServer(() => world.ServerSettings, log, new HostNotices(), engine, world.Clock).Dispose();
+        Assert.EndsWith(" Stopped before it had started." + Environment.NewLine, File.ReadAllText(log));
+
+        var game = Launch(new HostNotices());
+        game.UntilPopup("progress_in_use", database);
+        Assert.Contains($"its database {database} is in use by another program", File.ReadAllText(log));
+        game.ClickText("reconnect");
+        game.UntilPopup("progress_in_use", database);
+
+        other.Dispose();
+        game.ClickText("reconnect");
+        game.UntilLogon();
+        Assert.Single(world.AskDatabase("SELECT id FROM players"));
+        Assert.Equal(["ok"], world.AskDatabase("PRAGMA integrity_check"));
+        Assert.Empty(Directory.GetFiles(ServerFolder, "players.db.damaged-*"));
+    }
+
+    [Fact]
     public void The_last_runs_server_log_is_kept_beside_the_new_one_and_each_line_has_its_time()
     {
         string log = Path.Combine(world.Folder, "server.log");

@@ -82,6 +82,16 @@ public sealed class TestWorld : IDisposable
         return rows;
     }
 
+    /// <summary>Holds the server's database as another program may, with its write lock, until disposed.</summary>
+    public IDisposable HoldDatabase()
+    {
+        var other = new SqliteConnection($"Data Source={Path.Combine(ServerSettings.Folder, "players.db")};Pooling=false");
+        other.Open();
+        using var command = new SqliteCommand("BEGIN EXCLUSIVE", other);
+        command.ExecuteNonQuery();
+        return other;
+    }
+
     /// <summary>Starts the game as a new process would, and runs its first frame.</summary>
     public TestGame Launch(int width = 540, int height = 960)
     {
