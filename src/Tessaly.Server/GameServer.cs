@@ -117,6 +117,9 @@ public sealed class GameServer : IAsyncDisposable
         catch (Exception error)
         {
             routing.TrySetException(error);
+
+            // Only a request that came meanwhile would see it; there may be none.
+            _ = routing.Task.Exception;
             // Nothing may still be writing into the folder once the start has failed: the caller may remove it.
             try
             {

@@ -81,6 +81,14 @@ public sealed class DataFolderTests : IDisposable
         Assert.Single(world.AskDatabase("SELECT id FROM players"));
         Assert.Equal(["ok"], world.AskDatabase("PRAGMA integrity_check"));
         Assert.Empty(Directory.GetFiles(ServerFolder, "players.db.damaged-*"));
+
+        // The failed starts leave no task whose failure nobody saw.
+        for (var round = 0; round < 3; round++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.DoesNotContain("nobody to see it", File.ReadAllText(log));
     }
 
     [Fact]
