@@ -105,7 +105,7 @@ public sealed class GameServer : IAsyncDisposable
 
         // Kestrel starts, the certificate loads and the database opens, each on a thread of its own, while the rest is
         // set up; a request that comes meanwhile waits for it all.
-        var bounds = this.bounds = new AddressBounds(settings);
+        var bounds = this.bounds = new AddressBounds(settings, clock);
         var certificate = Task.Run(() => ServerCertificate.Load(settings));
         var routing = new TaskCompletionSource<RequestDelegate>(TaskCreationOptions.RunContinuationsAsynchronously);
         var listening = Task.Run(() => HttpsListener.StartAsync(
@@ -179,7 +179,7 @@ public sealed class GameServer : IAsyncDisposable
             settings.UploadReportsKept,
             clock,
             routine);
-        var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings);
+        var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings, clock);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = this.relay = new EngineRelay(engine, config, settings, log);
         var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, routine);

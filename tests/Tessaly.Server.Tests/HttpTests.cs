@@ -352,14 +352,73 @@ public class HttpTests : ServerTest
             ("10.0.0.2", "c", HttpStatusCode.OK),
             ("2001:db8:0:1::5", "d", HttpStatusCode.OK),
             ("2001:db8:0:1::6", "e", HttpStatusCode.TooManyRequests),
+
+            // A /48 makes four times as many as one of its /64s, and no more, however many /64s it uses.
+            ("2001:db8:0:2::1", "f", HttpStatusCode.OK),
+            ("2001:db8:0:3::1", "g", HttpStatusCode.OK),
+            ("2001:db8:0:ffff::1", "h", HttpStatusCode.OK),
+            ("2001:db8:0:5::1", "i", HttpStatusCode.TooManyRequests),
+            ("2001:db8:1:5::1", "j", HttpStatusCode.OK),
         ];
 
-        foreach (var (forwarded, id, status) in logins)
+        async Task<HttpStatusCode> LogInAsync(string forwarded, string id)
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/login") { Content = LoginBody(id) };
             request.Headers.Add("X-Forwarded-For", forwarded);
             using var response = await proxy.Http.SendAsync(request);
-            Assert.Equal((id, status), (id, response.StatusCode));
+            return response.StatusCode;
+        }
+
+        foreach (var (forwarded, id, status) in logins)
+            Assert.Equal((id, status), (id, await LogInAsync(forwarded, id)));
+
+        // The /64 that its /48 refused kept its own leave, which it takes once the /48 has one again.
+        Clock.Advance(TimeSpan.FromMinutes(15));
+        Assert.Equal(HttpStatusCode.OK, await LogInAsync("2001:db8:0:5::1", "i"));
+    }
+
+    // Leave comes back one at a time, each on the server's clock a period after the last, and a refusal says when.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task NewPlayersAndUploadsComeBackOnTheServersClockAndARefusalSaysWhen(bool uploads)
+    {
+        // Two at once, and one more each half hour, or each half minute.
+        Settings = Settings with { NewPlayersPerAddress = 2, UploadsPerMinute = 2 };
+        var unit = uploads ? TimeSpan.FromSeconds(1) : TimeSpan.FromMinutes(1);
+        var http = (await JoinAsync("ann", from: "127.0.0.2")).Http;
+        var sent = 0;
+        async Task<(HttpStatusCode, double?)> AskAsync()
+        {
+            sent++;
+            using var response = uploads
+                ? await SendAsync(http, $"ann-tessaly_e-2024-03-09-21-07-{sent:00}.dat", Body(10))
+                : await PostLoginAsync(http, $"new-{sent}");
+            return (response.StatusCode, response.Headers.RetryAfter?.Delta?.TotalSeconds);
+        }
+
+        // Ann's login took one of the two new players; a first upload takes one of the two uploads.
+        if (uploads)
+            Assert.Equal((HttpStatusCode.OK, null), await AskAsync());
+        (int Later, HttpStatusCode Status, int? RetryAfter)[] steps =
+        [
+            (0, HttpStatusCode.OK, null),
+            (0, HttpStatusCode.TooManyRequests, 30),
+            (21, HttpStatusCode.TooManyRequests, 9),
+            (9, HttpStatusCode.OK, null),
+            (0, HttpStatusCode.TooManyRequests, 30),
+
+            // A full bucket holds no more than its two, and a new period begins with the next one taken.
+            (120, HttpStatusCode.OK, null),
+            (0, HttpStatusCode.OK, null),
+            (0, HttpStatusCode.TooManyRequests, 30),
+        ];
+
+        foreach (var (later, status, retryAfter) in steps)
+        {
+            Clock.Advance(later * unit);
+            var (answer, wait) = await AskAsync();
+            Assert.Equal((sent, status, retryAfter * unit.TotalSeconds), (sent, answer, wait));
         }
     }
 

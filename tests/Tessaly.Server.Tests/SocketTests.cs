@@ -146,6 +146,51 @@ public class SocketTests : ServerTest
         Assert.Equal([HttpStatusCode.TooManyRequests], refusals.Distinct());
     }
 
+    // Each fills the table with the sockets of three people, the first of whom holds the most; through a proxy, the
+    // first comes from several /64s of one /48, which count as one person.
+    [Theory]
+    [InlineData(null, "127.0.0.5 127.0.0.5 127.0.0.5 127.0.0.5 127.0.0.6 127.0.0.6 127.0.0.7", "127.0.0.5", "127.0.0.3")]
+    [InlineData(
+        "127.0.0.4",
+        "2001:db8:a:1::1 2001:db8:a:1::1 2001:db8:a:2::1 2001:db8:a:3::1 2001:db8:b:1::1 2001:db8:b:1::2 2001:db8:c::1",
+        "2001:db8:a:4::1",
+        "2001:db8:d::1")]
+    public async Task AFullTableMakesRoomForAnotherPersonAtTheCostOfTheOneWhoHoldsTheMost(
+        string? proxy, string filling, string crowded, string newcomer)
+    {
+        string[] addresses = filling.Split(' ');
+        Settings = Settings with
+        {
+            MaxConnections = addresses.Length,
+            SocketsPerAddress = addresses.Length - 1,
+            TrustedProxies = proxy is null ? [] : [IPAddress.Parse(proxy)],
+        };
+        await StartAsync();
+        async Task<WirePlayer> FromAsync(string address)
+        {
+            if (proxy is null)
+                return await StrangerAsync(address);
+            var player = await StrangerAsync(proxy);
+            player.Http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
+            return player;
+        }
+
+        List<WirePlayer> held = [];
+        foreach (var (address, index) in addresses.Select((address, index) => (address, index)))
+            held.Add(await (await FromAsync(address)).JoinAsync($"p-{index}"));
+
+        // One more from the person who holds the most would take another's place for nothing.
+        var refused = await FromAsync(crowded);
+        await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.RefusedWith);
+
+        var ann = await (await FromAsync(newcomer)).JoinAsync("ann");
+        Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
+        Assert.Null(await held[0].ReceiveAsync());
+        foreach (var open in held.Skip(1))
+            Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+    }
+
     [Fact]
     public async Task DroppedPlayersCanComeBack()
     {

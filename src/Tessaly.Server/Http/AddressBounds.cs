@@ -5,7 +5,10 @@ namespace Tessaly.Server.Http;
 
 /// <summary>
 /// What one address may hold or make: connections, sockets and new players, each counted by
-/// <see cref="ClientAddress.KeyOf"/>, so that a person with one address cannot shut the others out.
+/// <see cref="ClientAddress.KeyOf"/>, so that a person with one address cannot shut the others out. An IPv6 address
+/// is also counted with the rest of its /48 (<see cref="ClientAddress.SiteOf"/>), which together may hold or make
+/// <see cref="ClientAddress.SiteShare"/> times as much: room for a few networks of one home, but not for the thousands
+/// of /64s that one allocation brings.
 /// </summary>
 internal sealed class AddressBounds : IDisposable
 {
@@ -15,19 +18,15 @@ internal sealed class AddressBounds : IDisposable
     private readonly PartitionedRateLimiter<IPAddress?> connections;
     private readonly PartitionedRateLimiter<IPAddress?> sockets;
     private readonly PartitionedRateLimiter<IPAddress?> newPlayers;
+    private readonly PartitionedRateLimiter<IPAddress?> newPlayersOfSites;
 
-    public AddressBounds(ServerSettings settings)
+    public AddressBounds(ServerSettings settings, TimeProvider clock)
     {
         proxies = [.. settings.TrustedProxies.Select(Plain)];
-        connections = Concurrency(settings.ConnectionsPerAddress);
-        sockets = Concurrency(settings.SocketsPerAddress);
-        newPlayers = ByAddress(key => RateLimitPartition.GetTokenBucketLimiter(key, _ => new()
-        {
-            TokenLimit = settings.NewPlayersPerAddress,
-            TokensPerPeriod = 1,
-            ReplenishmentPeriod = Hour / settings.NewPlayersPerAddress,
-            QueueLimit = 0,
-        }));
+        connections = Concurrency(settings.ConnectionsPerAddress, clock);
+        sockets = Concurrency(settings.SocketsPerAddress, clock);
+        newPlayers = NewPlayers(ClientAddress.KeyOf, settings.NewPlayersPerAddress, clock);
+        newPlayersOfSites = NewPlayers(SiteOf, settings.NewPlayersPerAddress * ClientAddress.SiteShare, clock);
     }
 
     /// <summary>Whether the connection's peer is a proxy that names its clients' addresses.</summary>
@@ -44,24 +43,51 @@ internal sealed class AddressBounds : IDisposable
     public RateLimitLease EnterSocket(IPAddress? address) => sockets.AttemptAcquire(address);
 
     /// <summary>Leave to create one more player from the address; its <c>RetryAfter</c> tells when, if not now.</summary>
-    public RateLimitLease CreatePlayer(IPAddress? address) => newPlayers.AttemptAcquire(address);
+    public RateLimitLease CreatePlayer(IPAddress? address)
+    {
+        var own = newPlayers.AttemptAcquire(address);
+        if (!own.IsAcquired)
+            return own;
+
+        // A refusal for the whole /48 leaves this /64 the token that it took.
+        var site = newPlayersOfSites.AttemptAcquire(address);
+        if (site.IsAcquired)
+            return own;
+        QuietTokenBucket.GiveBack(own);
+        return site;
+    }
 
     public void Dispose()
     {
         connections.Dispose();
         sockets.Dispose();
         newPlayers.Dispose();
+        newPlayersOfSites.Dispose();
     }
 
     private static IPAddress Plain(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
-    private static PartitionedRateLimiter<IPAddress?> Concurrency(int permits) =>
-        ByAddress(key => RateLimitPartition.GetConcurrencyLimiter(
-            key, _ => new ConcurrencyLimiterOptions { PermitLimit = permits, QueueLimit = 0 }));
+    // Only an IPv6 address has a wider prefix to count; an IPv4 one is counted once, by its own bounds.
+    private static string? SiteOf(IPAddress? address) =>
+        ClientAddress.IsIPv6(address) ? ClientAddress.SiteOf(address) : null;
+
+    private static PartitionedRateLimiter<IPAddress?> Concurrency(int permits, TimeProvider clock)
+    {
+        RateLimitPartition<string> Bound(string key, int most) => RateLimitPartition.GetConcurrencyLimiter(
+            key, _ => new ConcurrencyLimiterOptions { PermitLimit = most, QueueLimit = 0 });
+        return PartitionedRateLimiter.CreateChained(
+            ByAddress(ClientAddress.KeyOf, key => Bound(key, permits), clock),
+            ByAddress(SiteOf, key => Bound(key, permits * ClientAddress.SiteShare), clock));
+    }
+
+    // One at a time, however many the hour gives.
+    private static PartitionedRateLimiter<IPAddress?> NewPlayers(
+        Func<IPAddress?, string?> keyOf, int perHour, TimeProvider clock) =>
+        ByAddress(keyOf, key => QuietTokenBucket.Partition(key, perHour, Hour / perHour, clock), clock);
 
     // A connection without an address, as over a pipe, is nobody's to bound.
     private static PartitionedRateLimiter<IPAddress?> ByAddress(
-        Func<string, RateLimitPartition<string>> bound) =>
-        QuietPartitionedLimiter<IPAddress?>.Create(address =>
-            ClientAddress.KeyOf(address) is { } key ? bound(key) : RateLimitPartition.GetNoLimiter(""));
+        Func<IPAddress?, string?> keyOf, Func<string, RateLimitPartition<string>> bound, TimeProvider clock) =>
+        QuietPartitionedLimiter<IPAddress?>.Create(
+            address => keyOf(address) is { } key ? bound(key) : RateLimitPartition.GetNoLimiter(""), clock);
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Threading.RateLimiting;
 
 namespace Tessaly.Server.Http;
@@ -6,71 +5,127 @@ namespace Tessaly.Server.Http;
 /// <summary>
 /// A limiter for each partition, as the framework's partitioned limiter keeps them, but without its timer, which
 /// wakes every tenth of a second for as long as the server runs, a game's resting lobby and its embedded server among
-/// them. A partition that replenishes is topped up when it is asked, and those that have been idle for a while are let
-/// go as others are asked.
+/// them. A partition that replenishes is topped up when it is asked (a <see cref="QuietTokenBucket"/> runs no timer of
+/// its own either), and those that have been idle for a while are let go as others are asked, never while one is
+/// being asked.
 /// </summary>
 internal sealed class QuietPartitionedLimiter<TResource> : PartitionedRateLimiter<TResource>
 {
     private static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(10);
 
     private readonly Func<TResource, RateLimitPartition<string>> partitioner;
+    private readonly TimeProvider clock;
     private readonly Lock gate = new();
-    private readonly Dictionary<string, RateLimiter> limiters = [];
-    private long lastSweep = Stopwatch.GetTimestamp();
+    private readonly Dictionary<string, Partition> partitions = [];
+    private long lastSweep;
     private bool disposed;
 
-    private QuietPartitionedLimiter(Func<TResource, RateLimitPartition<string>> partitioner) =>
-        this.partitioner = partitioner;
+    private QuietPartitionedLimiter(Func<TResource, RateLimitPartition<string>> partitioner, TimeProvider clock)
+    {
+        (this.partitioner, this.clock) = (partitioner, clock);
+        lastSweep = clock.GetTimestamp();
+    }
 
-    public static PartitionedRateLimiter<TResource> Create(Func<TResource, RateLimitPartition<string>> partitioner) =>
-        new QuietPartitionedLimiter<TResource>(partitioner);
+    /// <param name="clock">Tells when a partition has been idle long enough to let go.</param>
+    public static PartitionedRateLimiter<TResource> Create(
+        Func<TResource, RateLimitPartition<string>> partitioner, TimeProvider? clock = null) =>
+        new QuietPartitionedLimiter<TResource>(partitioner, clock ?? TimeProvider.System);
 
-    public override RateLimiterStatistics? GetStatistics(TResource resource) => LimiterOf(resource).GetStatistics();
+    public override RateLimiterStatistics? GetStatistics(TResource resource)
+    {
+        var partition = Use(resource);
+        try
+        {
+            return partition.Limiter.GetStatistics();
+        }
+        finally
+        {
+            partition.Done();
+        }
+    }
 
-    protected override RateLimitLease AttemptAcquireCore(TResource resource, int permitCount) =>
-        LimiterOf(resource).AttemptAcquire(permitCount);
+    protected override RateLimitLease AttemptAcquireCore(TResource resource, int permitCount)
+    {
+        var partition = Use(resource);
+        try
+        {
+            return partition.Limiter.AttemptAcquire(permitCount);
+        }
+        finally
+        {
+            partition.Done();
+        }
+    }
 
-    protected override ValueTask<RateLimitLease> AcquireAsyncCore(
-        TResource resource, int permitCount, CancellationToken cancellationToken) =>
-        LimiterOf(resource).AcquireAsync(permitCount, cancellationToken);
+    protected override async ValueTask<RateLimitLease> AcquireAsyncCore(
+        TResource resource, int permitCount, CancellationToken cancellationToken)
+    {
+        var partition = Use(resource);
+        try
+        {
+            return await partition.Limiter.AcquireAsync(permitCount, cancellationToken);
+        }
+        finally
+        {
+            partition.Done();
+        }
+    }
 
     protected override void Dispose(bool disposing)
     {
         lock (gate)
         {
             disposed = true;
-            foreach (var limiter in limiters.Values)
-                limiter.Dispose();
-            limiters.Clear();
+            foreach (var partition in partitions.Values)
+                partition.Limiter.Dispose();
+            partitions.Clear();
         }
     }
 
-    private RateLimiter LimiterOf(TResource resource)
+    // The partition is counted as in use until Done, so that no sweep on another thread disposes it meanwhile.
+    private Partition Use(TResource resource)
     {
-        var partition = partitioner(resource);
+        var wanted = partitioner(resource);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            if (Stopwatch.GetElapsedTime(lastSweep) > IdleLimit)
-                LetIdleOnesGo();
-            if (!limiters.TryGetValue(partition.PartitionKey, out var limiter))
-                limiters[partition.PartitionKey] = limiter = partition.Factory(partition.PartitionKey);
-            (limiter as ReplenishingRateLimiter)?.TryReplenish();
-            return limiter;
+            var now = clock.GetTimestamp();
+            if (clock.GetElapsedTime(lastSweep, now) > IdleLimit)
+                LetIdleOnesGo(now);
+            if (!partitions.TryGetValue(wanted.PartitionKey, out var partition))
+                partitions[wanted.PartitionKey] = partition = new Partition(wanted.Factory(wanted.PartitionKey));
+            Interlocked.Increment(ref partition.Users);
+            partition.LastUsed = now;
+            (partition.Limiter as ReplenishingRateLimiter)?.TryReplenish();
+            return partition;
         }
     }
 
-    private void LetIdleOnesGo()
+    private void LetIdleOnesGo(long now)
     {
-        lastSweep = Stopwatch.GetTimestamp();
-        foreach (var (key, limiter) in limiters.ToList())
+        lastSweep = now;
+        foreach (var (key, partition) in partitions.ToList())
         {
-            (limiter as ReplenishingRateLimiter)?.TryReplenish();
-            if (limiter.IdleDuration > IdleLimit)
+            // Users grows only under the lock, so one that has none here stays unused until it is gone.
+            if (Volatile.Read(ref partition.Users) > 0 || clock.GetElapsedTime(partition.LastUsed, now) <= IdleLimit)
+                continue;
+            (partition.Limiter as ReplenishingRateLimiter)?.TryReplenish();
+            if (partition.Limiter.IdleDuration is not null)
             {
-                limiters.Remove(key);
-                limiter.Dispose();
+                partitions.Remove(key);
+                partition.Limiter.Dispose();
             }
         }
+    }
+
+    private sealed class Partition(RateLimiter limiter)
+    {
+        public int Users;
+
+        public RateLimiter Limiter { get; } = limiter;
+
+        public long LastUsed { get; set; }
+
+        public void Done() => Interlocked.Decrement(ref Users);
     }
 }

@@ -26,27 +26,20 @@ internal sealed class UploadEndpoint : IDisposable
     private readonly ConcurrencyLimiter inFlight;
     private readonly PartitionedRateLimiter<HttpContext> perAddress;
 
-    public UploadEndpoint(PlayerStore players, UploadFolder folder, ServerSettings settings)
+    public UploadEndpoint(PlayerStore players, UploadFolder folder, ServerSettings settings, TimeProvider clock)
     {
         (this.players, this.folder, timeLimit) = (players, folder, settings.UploadTimeLimit);
         leastRate = new MinDataRate(settings.UploadLeastRate, RateGrace);
         inFlight = new ConcurrencyLimiter(new() { PermitLimit = settings.UploadsInFlight, QueueLimit = 0 });
-
-        // Tokens come back one period at a time; a period under a second would keep a timer busy for nothing.
-        var period = TimeSpan.FromTicks(Math.Max(TimeSpan.TicksPerSecond, TimeSpan.TicksPerMinute / settings.UploadsPerMinute));
-        int tokensPerPeriod = (int)Math.Min(settings.UploadsPerMinute, Math.Ceiling(
-            settings.UploadsPerMinute * period.TotalMinutes));
         perAddress = PartitionedRateLimiter.CreateChained(
-            QuietPartitionedLimiter<HttpContext>.Create(context => RateLimitPartition.GetConcurrencyLimiter(
-                AddressOf(context), _ => new() { PermitLimit = settings.UploadsPerAddress, QueueLimit = 0 })),
-            QuietPartitionedLimiter<HttpContext>.Create(context => RateLimitPartition.GetTokenBucketLimiter(
-                AddressOf(context), _ => new()
-                {
-                    TokenLimit = settings.UploadsPerMinute,
-                    TokensPerPeriod = tokensPerPeriod,
-                    ReplenishmentPeriod = period,
-                    QueueLimit = 0,
-                })));
+            QuietPartitionedLimiter<HttpContext>.Create(
+                context => RateLimitPartition.GetConcurrencyLimiter(
+                    AddressOf(context), _ => new() { PermitLimit = settings.UploadsPerAddress, QueueLimit = 0 }),
+                clock),
+            QuietPartitionedLimiter<HttpContext>.Create(
+                context => QuietTokenBucket.Partition(
+                    AddressOf(context), settings.UploadsPerMinute, TimeSpan.FromMinutes(1) / settings.UploadsPerMinute, clock),
+                clock));
     }
 
     public async Task HandleAsync(HttpContext context)

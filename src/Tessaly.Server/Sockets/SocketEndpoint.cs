@@ -37,7 +37,7 @@ internal sealed class SocketEndpoint(
         }
 
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, dropping.Token);
-        using var seat = census.TryEnter(life);
+        using var seat = census.TryEnter(ClientAddress.SiteOf(context.Connection.RemoteIpAddress) ?? "", life);
         if (seat is null)
         {
             await context.RefuseAsync(
