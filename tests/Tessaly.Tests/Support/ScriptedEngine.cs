@@ -51,14 +51,13 @@ public sealed class ScriptedEngine : IGoEngine
 
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
-        if (TakeStop())
-            throw new IOException("gnugo exited with code 1.");
         var gate = held;
-        var answer = forced.TryDequeue(out var given) ? given : Answer(query);
+        bool stops = TakeStop();
+        var answer = stops ? null : forced.TryDequeue(out var given) ? given : Answer(query);
         Queries.Enqueue(query);
         if (gate is not null)
             await gate.Task.WaitAsync(cancellation);
-        return answer;
+        return answer ?? throw new IOException("gnugo exited with code 1.");
     }
 
     private bool TakeStop()
