@@ -145,7 +145,7 @@ public class KataGoTests : ServerTest
     [Theory]
     [InlineData("die once", Opening, 2, null)]
     [InlineData("hang once", Opening, 2, null)]
-    [InlineData("die", Opening, 2, "see the server's log")]
+    [InlineData("die", Opening, 2, "stopped answering")]
     [InlineData("answer", "B E5, W E5", 1, "Illegal move 1: E5")]
     public async Task AFaultEndsInExactlyOneAnswer(string behaviour, string moves, int timesAsked, string? error)
     {
@@ -168,6 +168,26 @@ public class KataGoTests : ServerTest
 
         // A second answer would arrive here in place of the balance.
         await ann.SpendAsync(1);
+    }
+
+    [Theory]
+    [InlineData(null, "TESSALY_KATAGO_MODEL")]
+    [InlineData(6, "TESSALY_KATAGO_MODEL_6")]
+    public async Task AFileThatIsNoModelIsNamedInTheLogByItsSetting(int? level, string setting)
+    {
+        UseStandIn("answer");
+        var notAModel = Write("notes.txt", "not a model");
+        Settings = level is { } own
+            ? Settings with { KataGoLevelModels = new Dictionary<int, string> { [own] = notAModel } }
+            : Settings with { KataGoModel = notAModel };
+        var ann = await JoinAsync();
+
+        var answer = await ann.AskEngineAsync(Query("q", Opening, level: level ?? 40));
+
+        Assert.Equal(("q", "stopped"), (answer.id, answer.refused));
+        Assert.DoesNotContain("TESSALY", answer.error);
+        Assert.Contains(Log, line => line.Contains($"check that {setting} ({notAModel}) is a model"));
+        Assert.Contains(Log, line => line.Contains($"could not load the model {notAModel}"));
     }
 
     private const string Gentlest =

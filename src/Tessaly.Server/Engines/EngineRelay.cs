@@ -18,7 +18,7 @@ internal sealed class EngineRelay(
     private readonly PartitionedRateLimiter<string> addresses = OpenQueries(settings.EngineQueriesPerAddress);
 
     /// <summary>The JSON of an error in answer to a query text.</summary>
-    /// <param name="refused">Why the engine was not asked, as <see cref="KatagoPacket.refused"/> says.</param>
+    /// <param name="refused">The reason that the game words, as <see cref="KatagoPacket.refused"/> says.</param>
     public static string Refuse(string text, string reason, string? refused = null)
     {
         var answer = EngineAnswer.Error(reason);
@@ -90,10 +90,12 @@ internal sealed class EngineRelay(
             }
         }
 
-        return Refuse(
-            text,
-            "The Go engine stopped answering. Try again; if it keeps failing, see the server's log and check the "
-            + "TESSALY_KATAGO and TESSALY_GNUGO settings.");
+        // The settings are for whoever runs the server; the player is told only that it stopped.
+        log(
+            "A query went unanswered. If the engine keeps failing, check the TESSALY_KATAGO, TESSALY_KATAGO_MODEL and "
+            + "TESSALY_GNUGO settings.",
+            important: true);
+        return Refuse(text, "The Go engine stopped answering. Try again later.", EngineRefusal.Stopped);
     }
 
     private static string Address(EngineAnswer answer, string id)

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Tessaly.Wire;
 
 namespace Tessaly.Server.Storage;
 
@@ -12,7 +13,7 @@ internal static class DiskSpace
     private const int WindowsHandleDiskFull = unchecked((int)0x80070027);
 
     /// <summary>What a player is told, as the word of a socket answer.</summary>
-    public const string FullWord = "SERVER_FULL";
+    public const string FullWord = SocketResponseResult.ServerFull;
 
     public static bool RanOut(Exception error) => error switch
     {

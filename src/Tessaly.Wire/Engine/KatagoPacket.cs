@@ -17,13 +17,13 @@ public sealed class KatagoPacket
     public string? error;
 
     /// <summary>
-    /// Beside the error, when the server did not ask the engine at all and asking later will do: one of
-    /// <see cref="EngineRefusal"/>.
+    /// Beside the error, a reason that the game words itself, in the player's language: one of
+    /// <see cref="EngineRefusal"/>. Asking later may do; the error's text is for a game that does not know the reason.
     /// </summary>
     public string? refused;
 }
 
-/// <summary>Why the server did not ask the engine, in <see cref="KatagoPacket.refused"/>.</summary>
+/// <summary>Why the engine gave no answer, in <see cref="KatagoPacket.refused"/>.</summary>
 public static class EngineRefusal
 {
     /// <summary>The engine has too many players' questions.</summary>
@@ -34,4 +34,7 @@ public static class EngineRefusal
 
     /// <summary>It has too many of the player's own.</summary>
     public const string Own = "own";
+
+    /// <summary>It was asked and failed, again when asked anew. The server's log says why.</summary>
+    public const string Stopped = "stopped";
 }

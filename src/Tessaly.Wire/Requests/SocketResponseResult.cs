@@ -9,6 +9,9 @@ public sealed class SocketResponseResult
     /// <summary>The message of a spend that the balance does not cover.</summary>
     public const string NotEnoughGold = "NOT_ENOUGH_GOLD";
 
+    /// <summary>The message of a request that the server could not keep for want of disk space.</summary>
+    public const string ServerFull = "SERVER_FULL";
+
     public int code;
 
     /// <summary>On failure, a localisation key or a fixed word.</summary>

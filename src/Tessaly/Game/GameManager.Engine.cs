@@ -87,6 +87,7 @@ public sealed partial class GameManager
             EngineRefusal.Busy => Words.Of("engine_refused_busy"),
             EngineRefusal.Network => Words.Of("engine_refused_network"),
             EngineRefusal.Own => Words.Of("engine_refused_own"),
+            EngineRefusal.Stopped => Words.Of("engine_refused_stopped"),
             _ => packet.error,
         };
         return $"{Words.Of("engine_error")}\n{reason}".TrimEnd();

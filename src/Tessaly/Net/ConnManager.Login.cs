@@ -16,13 +16,15 @@ public sealed partial class ConnManager
 
     private const string AccessTokenKey = "accessToken";
     private const string TooManyRequests = "TooManyRequests";
+    private const string ServerFull = "ServerFull";
     private static readonly TimeSpan ExpiryMargin = TimeSpan.FromSeconds(30);
 
     private readonly Dictionary<string, string> socketAuth = [];
     private string deviceUniqueId = "";
 
-    // The server takes only so many new players from one address; the player is told so rather than that it is away.
-    private bool newPlayersRefused;
+    // A server that refuses the login for a reason of its own (only so many new players from one address, or a full
+    // disk) is not away, and the player is told the reason: the key of its text, or null.
+    private string? loginRefusal;
     private TokenVault vault = null!;
 
     public static Uri LoginUri => new(BaseUrl + "/auth/login");
@@ -112,7 +114,12 @@ public sealed partial class ConnManager
                 using var answer = await http.SendAsync(request);
                 if (answer.IsSuccessStatusCode)
                     return (null, await answer.Content.ReadAsStringAsync());
-                var failure = answer.StatusCode == HttpStatusCode.TooManyRequests ? TooManyRequests : "ProtocolError";
+                var failure = answer.StatusCode switch
+                {
+                    HttpStatusCode.TooManyRequests => TooManyRequests,
+                    HttpStatusCode.InsufficientStorage => ServerFull,
+                    _ => "ProtocolError",
+                };
                 return (failure, $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase}");
             }
             catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
@@ -135,7 +142,12 @@ public sealed partial class ConnManager
         request.Content = new StringContent(json, new MediaTypeHeaderValue("application/json"));
 
         var (failure, text) = await WhileAlive(AwaitWebRequestAsync(request));
-        newPlayersRefused = failure == TooManyRequests;
+        loginRefusal = failure switch
+        {
+            TooManyRequests => "too_many_new_players",
+            ServerFull => "server_full_login",
+            _ => null,
+        };
         if (failure is not null)
         {
             MyDebug.Log($"Auth login failed: {failure} {text}");

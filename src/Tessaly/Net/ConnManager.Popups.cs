@@ -57,7 +57,7 @@ public sealed partial class ConnManager
         m_ConnectFailCount = connectionsWithoutGreeting = 0;
         ApplyDisconnectedSideEffects();
 
-        message ??= newPlayersRefused ? Words.Of("too_many_new_players") : Words.Of("not_connected");
+        message ??= Words.Of(loginRefusal ?? "not_connected");
         var window = Show(PopupFactory.CreateDisablePopupWindow(message));
         window.SetAction1Callback(Words.Of("reconnect"), () => Reconnect(window));
         window.SetAction2Callback(Words.Of("application_quit"), Quit);

@@ -20,6 +20,12 @@ function answer(query) {
 
 note({ args, pid: process.pid });
 
+// As KataGo does with a file that it cannot read as a network: it says so and exits before it is ready.
+if (behaviour === "not a model") {
+  fs.writeSync(2, `Error: could not load the model ${model}\n`);
+  process.exit(1);
+}
+
 // More than a pipe holds: a server that does not drain it never gets an answer.
 await new Promise((done) => process.stderr.write("Loading the model\n".repeat(20000), done));
 process.stderr.write("2026-12-30 08:00:00+0000: Started, ready to begin handling requests\n");

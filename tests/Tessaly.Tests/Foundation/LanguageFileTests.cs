@@ -12,6 +12,9 @@ public class LanguageFileTests
 
     public static TheoryData<string> Languages => ["en", "kr", "jp", "chs", "cht"];
 
+    /// <summary>A locale of each language, as a device names it.</summary>
+    public static TheoryData<string> Locales => ["en-US", "ko-KR", "ja-JP", "zh-CN", "zh-TW"];
+
     [Theory]
     [MemberData(nameof(Languages))]
     public void EveryKeyOccursOnceWithATextThatCanBeFormatted(string language)

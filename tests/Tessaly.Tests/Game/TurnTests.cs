@@ -3,6 +3,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Game;
 using Tessaly.Rules;
+using Tessaly.Tests.Foundation;
 using Tessaly.Wire;
 using static Tessaly.Game.GameManager;
 
@@ -149,6 +150,22 @@ public sealed class TurnTests : GameSceneTest
         Assert.EndsWith(Words.Of("engine_refused_network"), App.UntilPopup("engine_error").msgText.Text);
         App.ClickText("engine_ask_again");
         Assert.EndsWith("A reason still to come.", App.UntilPopup("engine_error").msgText.Text);
+        App.ClickText("engine_ask_again");
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(2, App.Manager.StoneList.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(LanguageFileTests.Locales), MemberType = typeof(LanguageFileTests))]
+    public void An_engine_that_stops_answering_is_told_wholly_in_the_players_words(string locale)
+    {
+        World.Locale = locale;
+        Engine.WillStop(times: 2);
+        App.StartNewGame();
+        App.Drop("E5");
+
+        var popup = App.UntilPopup("engine_error");
+        Assert.Equal($"{Words.Of("engine_error")}\n{Words.Of("engine_refused_stopped")}", popup.msgText.Text);
         App.ClickText("engine_ask_again");
         App.UntilState(STATE_PLAYER_TURN);
         Assert.Equal(2, App.Manager.StoneList.Count);

@@ -128,7 +128,7 @@ public sealed class ScreenTourTests : IDisposable
         game.Click("RemoveBannerButton");
         LookAndAnswer("no-banner", "back_to_game");
 
-        engine.WillFail();
+        engine.WillStop(times: 2);
         engine.Hold();
         game.Drop("K4");
         Look("thinking");
@@ -232,6 +232,8 @@ public sealed class ScreenTourTests : IDisposable
                 .With(window => window.SetAction11Callback(Words.Format("ai_best_drop", 1), null)).ShowWindow()),
             ("long-page", () => PopupFactory.CreateVersionPopupWindow(text, title).ShowWindow()),
             ("long-plain", () => TsumegoUIControl.CreateAlertPopupWindowWithoutButton(text).ShowWindow()),
+            ("server-full", () => PopupFactory.CreateInfoPopupWindow(Words.Of("server_full")).ShowWindow()),
+            ("server-full-login", () => PopupFactory.CreateDisablePopupWindow(Words.Of("server_full_login")).ShowWindow()),
             ("notices", () => Notice.Show(title, text)
                 .With(_ => Notice.Show(null, Words.Of("tip_1") + " \U0001F3AF\uFE0F"))
                 .Enclosing<Column>()!),

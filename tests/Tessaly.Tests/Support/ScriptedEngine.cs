@@ -12,6 +12,7 @@ public sealed class ScriptedEngine : IGoEngine
     private readonly ConcurrentQueue<string> moves = new();
     private readonly ConcurrentQueue<EngineAnswer> forced = new();
     private volatile TaskCompletionSource? held;
+    private int stops;
 
     /// <summary>Every query so far, oldest first.</summary>
     public ConcurrentQueue<EngineQuery> Queries { get; } = new();
@@ -32,6 +33,9 @@ public sealed class ScriptedEngine : IGoEngine
 
     public void WillFail(string error = "out of order") => WillAnswer(EngineAnswer.Error(error));
 
+    /// <summary>Fails this many of the next queries as an engine does whose process has ended.</summary>
+    public void WillStop(int times) => Interlocked.Add(ref stops, times);
+
     /// <summary>Keeps the answers to all further queries back until <see cref="Release"/>.</summary>
     public void Hold() => held ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -48,11 +52,25 @@ public sealed class ScriptedEngine : IGoEngine
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
         var gate = held;
-        var answer = forced.TryDequeue(out var given) ? given : Answer(query);
+        bool stops = TakeStop();
+        var answer = stops ? null : forced.TryDequeue(out var given) ? given : Answer(query);
         Queries.Enqueue(query);
         if (gate is not null)
             await gate.Task.WaitAsync(cancellation);
-        return answer;
+        return answer ?? throw new IOException("gnugo exited with code 1.");
+    }
+
+    private bool TakeStop()
+    {
+        int left;
+        do
+        {
+            left = stops;
+            if (left == 0)
+                return false;
+        }
+        while (Interlocked.CompareExchange(ref stops, left - 1, left) != left);
+        return true;
     }
 
     private static IEnumerable<(int X, int Y)> Points(int size) =>

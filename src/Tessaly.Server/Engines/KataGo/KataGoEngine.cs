@@ -86,7 +86,8 @@ internal sealed class KataGoEngine(
                 var process = new EngineProcess(
                     program, "analysis", "-model", model, "-config", settings.KataGoConfigFile ?? WriteConfig(),
                     "-override-config", $"reportAnalysisWinratesAs=BLACK,{buffers}", "-quit-without-waiting");
-                slots[(model, size)] = slot = new Slot(new KataGoProcess(process, clock, log), (model, size));
+                var kataGo = new KataGoProcess(process, clock, log, Unready(model));
+                slots[(model, size)] = slot = new Slot(kataGo, (model, size));
             }
 
             slot.Users++;
@@ -125,6 +126,18 @@ internal sealed class KataGoEngine(
             slots.Remove(slot.Key);
             slot.Stop();
         }
+    }
+
+    /// <summary>What to check when KataGo ends while it loads this model.</summary>
+    private string Unready(string model)
+    {
+        var setting = model == settings.KataGoModel
+            ? "TESSALY_KATAGO_MODEL"
+            : $"TESSALY_KATAGO_MODEL_{settings.KataGoLevelModels.First(level => level.Value == model).Key}";
+        var config = settings.KataGoConfigFile is { } file
+            ? $", and that TESSALY_KATAGO_CONFIG ({file}) is a configuration of this KataGo"
+            : "";
+        return $"check that {setting} ({model}) is a model of this KataGo, not another file{config}.";
     }
 
     private static int ReadAnalysisThreads(string? configFile)

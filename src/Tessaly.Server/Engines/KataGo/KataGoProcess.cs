@@ -15,18 +15,25 @@ internal sealed class KataGoProcess : IDisposable
     private readonly EngineProcess process;
     private readonly SilenceWatch watch;
     private readonly ServerLog log;
+    private readonly string unready;
     private volatile Exception? ending;
+    private volatile bool ready;
     private long lastId;
 
-    public KataGoProcess(EngineProcess process, TimeProvider clock, ServerLog log)
+    /// <param name="unready">What to check when it ends before it is ready, which is most often a setting.</param>
+    public KataGoProcess(EngineProcess process, TimeProvider clock, ServerLog log, string unready)
     {
         this.process = process;
         this.log = log;
+        this.unready = unready;
         watch = new SilenceWatch(process, clock, Starting);
         watch.Hung.Register(() => End(new TimeoutException("KataGo did not answer in time.")));
         process.Spoke += line =>
         {
-            if (line.EndsWith(ReadyLine, StringComparison.Ordinal) && watch.Ready())
+            if (!line.EndsWith(ReadyLine, StringComparison.Ordinal))
+                return;
+            ready = true;
+            if (watch.Ready())
                 log("KataGo is ready.", important: true);
         };
         _ = Task.Run(ListenAsync);
@@ -76,6 +83,11 @@ internal sealed class KataGoProcess : IDisposable
         }
         catch (Exception error)
         {
+            // KataGo that cannot load its model says so on its errors and exits, so its words alone seldom name
+            // the setting.
+            if (!ready && error is IOException)
+                error = new IOException($"{error.Message} KataGo ended before it was ready: {unready}", error);
+
             // Ended by the server, it has its reason already; on its own, it may have no query to tell.
             if (ending is null)
                 log(error.Message, important: true);

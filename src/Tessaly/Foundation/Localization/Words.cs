@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaly.Wire;
 
 namespace Tessaly.Foundation.Localization;
 
@@ -14,7 +15,16 @@ public static class Words
     /// The text for a failure whose message is a key, or else the text of <paramref name="fallbackKey"/>.
     /// </summary>
     public static string OfFailure(Exception failure, string fallbackKey = "error") =>
-        Of(failure.Message) is { Length: > 0 } text ? text : Of(fallbackKey);
+        OfRefusal(failure.Message, fallbackKey);
+
+    /// <summary>
+    /// The text for the message of a server's refusal, a key or a fixed word that the game knows, or else the text of
+    /// <paramref name="fallbackKey"/>.
+    /// </summary>
+    public static string OfRefusal(string message, string fallbackKey) =>
+        Of(message == SocketResponseResult.ServerFull ? "server_full" : message) is { Length: > 0 } text
+            ? text
+            : Of(fallbackKey);
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

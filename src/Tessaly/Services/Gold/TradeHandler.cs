@@ -19,7 +19,7 @@ public sealed class TradeHandler : Node
             if (accepted)
                 ShowReward();
             else
-                PopupFactory.ShowMessage(Words.Of("reward_refused"));
+                PopupFactory.ShowMessage(Words.OfRefusal(userData.result.message, "reward_refused"));
             AdsControl.IncWatchingAdCount();
         }
         if (!accepted)

@@ -32,7 +32,7 @@ public sealed class TsumegoReportProblem : Widget
         catch (Exception error)
         {
             MyDebug.LogError("OnClickReportProblemButton error: " + error.Message);
-            TsumegoUIControl.ShowMessage(Words.Format("error", error.Message));
+            TsumegoUIControl.ShowMessage(Words.OfFailure(error));
         }
     }
 
