@@ -44,6 +44,31 @@ public sealed partial class TestGame : HeadlessHost
         return found!;
     }
 
+    /// <summary>
+    /// Waits with the clock standing still, so that however long the server or another thread takes to answer, on a
+    /// busy machine too, costs the game no time.
+    /// </summary>
+    public T WithClockHeld<T>(Func<T> wait)
+    {
+        var usually = HoldClockWhile;
+        HoldClockWhile = () => true;
+        try
+        {
+            return wait();
+        }
+        finally
+        {
+            HoldClockWhile = usually;
+        }
+    }
+
+    /// <inheritdoc cref="WithClockHeld{T}"/>
+    public void WithClockHeld(Action wait) => WithClockHeld(() =>
+    {
+        wait();
+        return true;
+    });
+
     /// <summary>Clicks the control that shows the text of a key.</summary>
     public void ClickText(string key, params object[] arguments) => Click(Words.Format(key, arguments));
 
