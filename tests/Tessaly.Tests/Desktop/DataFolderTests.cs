@@ -57,6 +57,31 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Damaged_preferences_are_kept_aside_and_the_player_is_told_in_their_own_language()
+    {
+        const string Junk = "{\"Lang\": 1, \"SDG_Opt";
+        File.WriteAllText(Path.Combine(world.Folder, "preferences.json"), Junk);
+        world.Locale = "ja-JP";
+        var console = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            Launch(new HostNotices()).EnterLobby();
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+
+        Assert.Equal(SystemLanguage.Japanese, LocalizationManager.Instance.Language);
+        Assert.Single(NoticesSaying("options_unreadable"));
+        string kept = Assert.Single(Directory.GetFiles(world.Folder, "preferences.json.damaged-20260309-120000-*"));
+        Assert.Equal(Junk, File.ReadAllText(kept));
+        Assert.Contains($"They were kept as {kept}", errors.ToString());
+    }
+
+    [Fact]
     public void The_last_runs_server_log_is_kept_beside_the_new_one_and_each_line_has_its_time()
     {
         string log = Path.Combine(world.Folder, "server.log");
