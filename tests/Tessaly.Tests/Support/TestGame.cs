@@ -11,7 +11,8 @@ namespace Tessaly.Tests.Support;
 /// <summary>The whole game with no window, driven as a player drives it.</summary>
 public sealed partial class TestGame : HeadlessHost
 {
-    internal TestGame(TestWorld world, Func<Task<ServerEndpoint>> findServer, int width, int height)
+    /// <param name="start">Puts the game together, as the program does.</param>
+    internal TestGame(TestWorld world, Action start, int width, int height)
         : base(world.Folder, world.Clock, world.Clock.Advance, width, height)
     {
         World = world;
@@ -20,7 +21,7 @@ public sealed partial class TestGame : HeadlessHost
         GameStatics.Reset();
         if (!world.AsksConsent)
             LocalConsent.Remember(allowed: true);
-        Run(() => TessalyApp.Start(world.Settings, findServer));
+        Run(start);
         Step();
     }
 
