@@ -24,12 +24,20 @@ internal sealed class HostNotices
         Volatile.Read(ref game)?.Post(_ => ShowWaiting(), null);
     }
 
-    /// <summary>The game's way to its server, which also shows the notices from then on.</summary>
-    public Func<Task<ServerEndpoint>> Around(Func<Task<ServerEndpoint>> findServer) => async () =>
+    /// <summary>
+    /// The game's way to its server, which also shows the notices from then on, and words a failure that a full disk
+    /// caused as such: the server's own reason, such as SQLite's "disk I/O error", would not say so.
+    /// </summary>
+    /// <param name="dataFolder">Holds the server's files.</param>
+    public Func<Task<ServerEndpoint>> Around(Func<Task<ServerEndpoint>> findServer, string dataFolder) => async () =>
     {
         try
         {
             return await findServer();
+        }
+        catch (Exception error) when (FullDisk.Explains(error, dataFolder))
+        {
+            throw new IOException(Words.Format("disk_full", dataFolder), error);
         }
         finally
         {

@@ -28,23 +28,26 @@ internal static class Program
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return Fail($"Tessaly cannot use its data folder {settings.DataFolder}: {error.Message}");
+            return Fail(FolderCheck.Complaint(settings.DataFolder, error));
         }
     }
 
     private static int Play(GameSettings settings)
     {
-        Directory.CreateDirectory(settings.DataFolder);
+        // A folder that the game cannot use is told in the window, and starts nothing that would use it.
+        string? unusable = FolderCheck.Use(settings.DataFolder, () => Directory.CreateDirectory(settings.DataFolder));
 
         // The server starts first, on threads of its own, while the window opens and the first scene is drawn: the
         // lobby waits for it. A connection to it is opened as soon as it listens, for the login to find ready.
         var notices = new HostNotices();
-        if (settings.Server is null && settings.UploadUrl is null && settings.ThumbnailUrl is null)
+        bool serves = unusable is null && settings.Server is null;
+        if (serves && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
-        using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
+        using var embedded = serves ? new EmbeddedServer(settings.DataFolder, notices) : null;
         Task<ServerEndpoint> FindServer() =>
             embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings));
-        ConnManager.Prepare(settings.DataFolder, FindServer());
+        if (unusable is null)
+            ConnManager.Prepare(settings.DataFolder, FindServer());
         _ = Task.Run(() => FontSet.Prepare(SystemLanguage.English));
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
@@ -52,15 +55,15 @@ internal static class Program
             device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder, notices).Write);
 
         // Nobody can log on without an id, so a folder that cannot keep one ends the start here, with the reason.
-        _ = Device.UniqueId;
+        unusable ??= FolderCheck.Use(settings.DataFolder, () => _ = Device.UniqueId);
         using var speaker = new Speaker(app.Mixer);
 
-        app.RunOnLoop(() => TessalyApp.Start(
-            settings,
-            notices.Around(FindServer)));
+        app.RunOnLoop(unusable is null
+            ? () => TessalyApp.Start(settings, notices.Around(FindServer, settings.DataFolder))
+            : () => TessalyApp.CannotStart(unusable, settings.DataFolder));
         new MainLoop(app, window).Run();
         window.Hide();
-        return 0;
+        return unusable is null ? 0 : 1;
     }
 
     private static int Fail(string message)

@@ -29,6 +29,11 @@ public sealed class Preferences
             Load();
     }
 
+    /// <summary>
+    /// Where the stored file was kept, if it could not be read: the values began afresh, which the player should hear.
+    /// </summary>
+    public string? DamagedCopy { get; private set; }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -136,6 +141,7 @@ public sealed class Preferences
         string stamp = clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = $"{path}.damaged-{stamp}-{Guid.NewGuid().ToString()[..4]}";
         File.Move(path, aside);
+        DamagedCopy = aside;
         Console.Error.WriteLine($"The preferences could not be read. They were kept as {aside}; starting with defaults.");
     }
 }

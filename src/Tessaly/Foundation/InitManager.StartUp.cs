@@ -1,3 +1,4 @@
+using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 
 namespace Tessaly.Foundation;
@@ -43,5 +44,10 @@ public sealed partial class InitManager
         Device.KeepScreenAwake();
         KeepAcrossScenes();
         LoadLobbyScene();
+
+        // Above the loading window, which has just come: every option is back at its default, and the player would
+        // otherwise find that out one option at a time.
+        if (Device.Preferences.DamagedCopy is not null)
+            Notice.Show(null, Words.Of("options_unreadable"));
     }
 }

@@ -45,6 +45,26 @@ public static class TessalyApp
         Scenes.Load(FirstScene);
     }
 
+    /// <summary>
+    /// Shows only why the game cannot start, in the player's language, over the opening picture, with a way out. It
+    /// needs nothing of the data folder: the texts and the fonts come with the program.
+    /// </summary>
+    /// <param name="reasonKey">The key of the text that says why.</param>
+    public static void CannotStart(string reasonKey, params object[] arguments)
+    {
+        Skin.Current = Theme.Skin;
+        Scenes.Register(FirstScene, () =>
+        [
+            new LocalizationManager(),
+            new MyResolManager(),
+            new MyResource(),
+            new OpeningPicture(),
+            new Canvas { Name = PopupFactory.CanvasName },
+            new StartRefusal(reasonKey, arguments),
+        ]);
+        Scenes.Load(FirstScene);
+    }
+
     /// <summary>A scene of one screen: its texts, which must come first, and a canvas.</summary>
     private static void RegisterScreen(string sceneName, Func<Widget> build) =>
         Scenes.Register(sceneName, () => [new LocalizationManager(), new Canvas { new SafeAreaRoot { build() } }]);

@@ -4,6 +4,7 @@ using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Net;
+using Tessaly.Server;
 using Tessaly.Tests.Support;
 
 namespace Tessaly.Tests.Desktop;
@@ -11,6 +12,9 @@ namespace Tessaly.Tests.Desktop;
 /// <summary>The game with its embedded server, in a data folder that is damaged, full or read-only.</summary>
 public sealed class DataFolderTests : IDisposable
 {
+    // ENOSPC, which a write to a full disk fails with.
+    private const int NoSpaceLeft = 28;
+
     private readonly ScriptedEngine engine = new();
     private readonly TestWorld world;
     private EmbeddedServer? embedded;
@@ -92,6 +96,60 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void Damaged_preferences_are_kept_aside_and_the_player_is_told_in_their_own_language()
+    {
+        const string Junk = "{\"Lang\": 1, \"SDG_Opt";
+        File.WriteAllText(Path.Combine(world.Folder, "preferences.json"), Junk);
+        world.Locale = "ja-JP";
+        var (_, errors) = WatchingStandardError(() => Launch(new HostNotices()).EnterLobby());
+
+        Assert.Equal(SystemLanguage.Japanese, LocalizationManager.Instance.Language);
+        Assert.Single(NoticesSaying("options_unreadable"));
+        string kept = Assert.Single(Directory.GetFiles(world.Folder, "preferences.json.damaged-20260309-120000-*"));
+        Assert.Equal(Junk, File.ReadAllText(kept));
+        Assert.Contains($"They were kept as {kept}", errors);
+    }
+
+    [Theory]
+    [InlineData("a file in its place", "data_folder_unusable")]
+    [InlineData("a full disk", "disk_full")]
+    public void A_folder_that_cannot_be_used_is_named_in_the_window_which_offers_only_to_quit(string why, string reason)
+    {
+        string data = Path.Combine(world.Folder, "data");
+        Action use = why == "a full disk"
+            ? () => throw new IOException($"No space left on device : '{data}'", NoSpaceLeft)
+            : () =>
+            {
+                File.WriteAllText(data, "");
+                Directory.CreateDirectory(data);
+            };
+
+        var (key, errors) = WatchingStandardError(() => FolderCheck.Use(data, use));
+        Assert.Equal(reason, key);
+        Assert.StartsWith($"Tessaly cannot use its data folder {data}: ", errors);
+        using var game = world.LaunchRefused(key!, [data]);
+        game.UntilPopup(reason, data);
+        Assert.Single(game.Popups);
+        game.ClickText("application_quit");
+
+        Assert.True(game.App.QuitRequested);
+    }
+
+    [Fact]
+    public void A_server_that_a_full_disk_stops_says_that_the_disk_is_full()
+    {
+        var notices = new HostNotices();
+        var full = new IOException($"No space left on device : '{ServerFolder}'", NoSpaceLeft);
+        world.FindServer = notices.Around(
+            () => Task.FromException<ServerEndpoint>(new ServerStartException($"The server cannot start: {full.Message}", full)),
+            world.Folder);
+        using var game = world.Launch();
+
+        game.UntilPopup("server_start_failed", Words.Format("disk_full", world.Folder));
+        Assert.DoesNotContain("No space left", game.Popups[0].msgText.Text);
+    }
+
+    [Fact]
     public void The_last_runs_server_log_is_kept_beside_the_new_one_and_each_line_has_its_time()
     {
         string log = Path.Combine(world.Folder, "server.log");
@@ -163,6 +221,21 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("black C3 took 0, white E5 took 0", game.ShownPosition);
     }
 
+    private static (T Result, string Errors) WatchingStandardError<T>(Func<T> run)
+    {
+        var console = Console.Error;
+        var errors = new StringWriter();
+        Console.SetError(errors);
+        try
+        {
+            return (run(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetError(console);
+        }
+    }
+
     private static Uri AddressOf(EmbeddedServer server) => server.FindAsync().GetAwaiter().GetResult().Address;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -182,7 +255,7 @@ public sealed class DataFolderTests : IDisposable
         Quit();
         embedded = new EmbeddedServer(
             () => world.ServerSettings, Path.Combine(world.Folder, "server.log"), notices, engine, world.Clock);
-        world.FindServer = notices.Around(embedded.FindAsync);
+        world.FindServer = notices.Around(embedded.FindAsync, world.Folder);
         return game = world.Launch();
     }
 

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using SkiaSharp;
 using Tessaly.Boards;
 using Tessaly.Foundation;
@@ -122,16 +123,29 @@ public sealed class RealWindowTests : IDisposable
         Assert.Equal((1, "Tessaly cannot open a window: no display was found.\n"), (program.ExitCode, errors));
     }
 
-    [Fact]
-    public async Task AFolderThatCannotKeepTheDeviceIdIsNamedInOneLine()
+    [Theory]
+    [InlineData("a file in its place")]
+    [InlineData("a folder in the device id's place")]
+    public async Task AFolderThatCannotBeUsedIsNamedInTheWindowAndInOneLineUntilThePlayerQuits(string why)
     {
-        Directory.CreateDirectory(Path.Combine(folder, "device-id"));
+        // A file in the way keeps out root as well, which a folder without permissions would not.
+        string data = Path.Combine(folder, "data");
+        if (why == "a file in its place")
+            File.WriteAllText(data, "");
+        else
+            Directory.CreateDirectory(Path.Combine(data, "device-id"));
         using var display = new VirtualDisplay();
-        using var real = new RealGame(display, folder);
-        RealGame.Until(() => real.Process.HasExited);
+        using var real = new RealGame(display, data);
+        using var world = new TestWorld();
+        using var twin = world.LaunchRefused("data_folder_unusable", [data], real.Window.Width, real.Window.Height);
+        var game = new GuidedGame(real, twin);
+
+        game.UntilShown(twin.UntilPopup("data_folder_unusable", data).msgText, "the reason");
+        game.Click("Quit");
+        RealGame.Until(() => real.Process.HasExited && !real.LiveProcesses.Any());
 
         Assert.Equal(1, real.Process.ExitCode);
-        Assert.Matches($@"\ATessaly cannot use its data folder {folder}: .*\n\z", await real.Errors);
+        Assert.Matches($@"\ATessaly cannot use its data folder {Regex.Escape(data)}: .*\n\z", await real.Errors);
     }
 
     [Fact]

@@ -195,7 +195,9 @@ public sealed class RewardedAdvertTests : IDisposable
         AskForAdvert(game);
         string title = game.VisibleTexts().Single(text => text is Proverb or Tip);
         game.WatchAdvert();
-        var thanks = game.UntilPopup("ok_reward");
+
+        // The rate window counts the game's time, which the server's answer must not move on.
+        var thanks = game.WithClockHeld(() => game.UntilPopup("ok_reward"));
         game.ClickText("confirm");
         game.Until(() => thanks.IsDestroyed);
         return title;

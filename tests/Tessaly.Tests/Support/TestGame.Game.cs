@@ -42,19 +42,7 @@ public sealed partial class TestGame
         Manager.board.LastStoneDisplay is { IsActiveInScene: true } mark ? PointAt(mark.ScreenRect.Center) : null;
 
     /// <summary>Waits for a state with the clock standing still, so that the engine's time costs the player none.</summary>
-    public void UntilState(string name)
-    {
-        var usually = HoldClockWhile;
-        HoldClockWhile = () => true;
-        try
-        {
-            Until(() => State == name, name);
-        }
-        finally
-        {
-            HoldClockWhile = usually;
-        }
-    }
+    public void UntilState(string name) => WithClockHeld(() => Until(() => State == name, name));
 
     /// <summary>Clicks points of the board, each once no pop-up covers it.</summary>
     public void ClickPoints(string points)

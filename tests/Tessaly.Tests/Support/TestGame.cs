@@ -11,7 +11,8 @@ namespace Tessaly.Tests.Support;
 /// <summary>The whole game with no window, driven as a player drives it.</summary>
 public sealed partial class TestGame : HeadlessHost
 {
-    internal TestGame(TestWorld world, Func<Task<ServerEndpoint>> findServer, int width, int height)
+    /// <param name="start">Puts the game together, as the program does.</param>
+    internal TestGame(TestWorld world, Action start, int width, int height)
         : base(world.Folder, world.Clock, world.Clock.Advance, width, height)
     {
         World = world;
@@ -20,7 +21,7 @@ public sealed partial class TestGame : HeadlessHost
         GameStatics.Reset();
         if (!world.AsksConsent)
             LocalConsent.Remember(allowed: true);
-        Run(() => TessalyApp.Start(world.Settings, findServer));
+        Run(start);
         Step();
     }
 
@@ -43,6 +44,31 @@ public sealed partial class TestGame : HeadlessHost
         Until(() => (found = Popups.Find(popup => popup.msgText.Text.Contains(text))) is not null, $"a pop-up says \"{text}\"");
         return found!;
     }
+
+    /// <summary>
+    /// Waits with the clock standing still, so that however long the server or another thread takes to answer, on a
+    /// busy machine too, costs the game no time.
+    /// </summary>
+    public T WithClockHeld<T>(Func<T> wait)
+    {
+        var usually = HoldClockWhile;
+        HoldClockWhile = () => true;
+        try
+        {
+            return wait();
+        }
+        finally
+        {
+            HoldClockWhile = usually;
+        }
+    }
+
+    /// <inheritdoc cref="WithClockHeld{T}"/>
+    public void WithClockHeld(Action wait) => WithClockHeld(() =>
+    {
+        wait();
+        return true;
+    });
 
     /// <summary>Clicks the control that shows the text of a key.</summary>
     public void ClickText(string key, params object[] arguments) => Click(Words.Format(key, arguments));

@@ -5,6 +5,7 @@ using Tessaly.Foundation;
 using Tessaly.Net;
 using Tessaly.Server;
 using Tessaly.Server.Engines;
+using Tessaly.Shell;
 
 namespace Tessaly.Tests.Support;
 
@@ -97,8 +98,13 @@ public sealed class TestWorld : IDisposable
     {
         if (FindServer is null && endpoint is null)
             StartServer();
-        return new TestGame(this, FindServer ?? (() => Task.FromResult(endpoint!)), width, height);
+        var findServer = FindServer ?? (() => Task.FromResult(endpoint!));
+        return new TestGame(this, () => TessalyApp.Start(Settings, findServer), width, height);
     }
+
+    /// <summary>Starts the game as the program does when it cannot go on, to say why.</summary>
+    public TestGame LaunchRefused(string reasonKey, object[] arguments, int width = 540, int height = 960) =>
+        new(this, () => TessalyApp.CannotStart(reasonKey, arguments), width, height);
 
     public void Dispose()
     {
