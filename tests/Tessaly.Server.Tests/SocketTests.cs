@@ -106,6 +106,9 @@ public class SocketTests : ServerTest
     public async Task OneAddressCannotTakeEveryPlaceWhetherItsSocketsLogInOrNot(bool logIn)
     {
         Settings = Settings with { MaxConnections = 20, SocketsPerAddress = 5, NewPlayersPerAddress = 100 };
+
+        // Started before the attackers, each of which would otherwise start a server of its own on the same folder.
+        await StartAsync();
         using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var (opened, identities) = (0, 0);
         var refusals = new ConcurrentQueue<HttpStatusCode>();
