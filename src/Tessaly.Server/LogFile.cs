@@ -19,8 +19,8 @@ public sealed partial class LogFile : IDisposable
     /// <summary>The kinds that are counted apart; lines of any further kind share one count.</summary>
     public const int KindsRemembered = 1000;
 
-    // A flood of lines that all differ must not fill the memory instead of the disk.
-    private const int KindLength = 200;
+    // A flood of lines that all differ must not fill the memory instead of the disk: a thousand kinds of this at most.
+    private const int KindLength = 1000;
 
     // Room past the size for the important lines: enough for a day of restarts and crashes, and no flood.
     private const long MostReserved = 1024 * 1024;
@@ -136,11 +136,13 @@ public sealed partial class LogFile : IDisposable
 
     /// <summary>
     /// Lines that differ only in their numbers and addresses, such as times, ports and players' addresses, are of one
-    /// kind.
+    /// kind. An error's kind is its types and messages, which its stack follows: where it happened is left out, and
+    /// errors that begin alike still differ in what they say.
     /// </summary>
     internal static string KindOf(string line)
     {
-        var masked = Address().Replace(line.Length > KindLength ? line[..KindLength] : line, "#");
+        var what = StackFrame().Replace(line, "");
+        var masked = Address().Replace(what.Length > KindLength ? what[..KindLength] : what, "#");
         var kind = new StringBuilder(masked.Length);
         foreach (char c in masked)
         {
@@ -160,6 +162,10 @@ public sealed partial class LogFile : IDisposable
         + @"(?![\w:\]])",
         RegexOptions.CultureInvariant)]
     private static partial Regex Address();
+
+    // A line of an exception's stack, or of its ends.
+    [GeneratedRegex(@"^(?:[ \t]+at |[ \t]*--- End of ).*(?:\r?\n|\z)", RegexOptions.Multiline | RegexOptions.CultureInvariant)]
+    private static partial Regex StackFrame();
 
     private void Claim()
     {

@@ -140,6 +140,52 @@ public class HttpTests : ServerTest
     }
 
     [Fact]
+    public async Task OnAFullFolderReportsGiveWayOnlyToOneThatArrivedWhole()
+    {
+        Settings = Settings with { UploadFolderLimit = 2 * Block, UploadShare = 2 * Block, UploadsPerMinute = 1000 };
+        var mallory = (await JoinAsync("m", from: "127.0.0.2")).Http;
+        string Mallory(int second) => $"m-tessaly_e-2024-03-09-21-07-4{second}.dat";
+        foreach (var stored in new[] { 0, 1 })
+            Assert.Equal(HttpStatusCode.OK, await UploadAsync(mallory, Mallory(stored), Body(Block)));
+
+        // Her share and the folder are full, so her next would take her own oldest, and another's the oldest of hers.
+        var ann = (await JoinAsync("ann", from: "127.0.0.3")).Http;
+        foreach (var (http, name) in new[] { (mallory, Mallory(2)), (ann, $"ann-{Record}.dat") })
+        {
+            var body = new HeldBody(Block);
+            using var cutting = new CancellationTokenSource();
+            var cut = UploadAsync(http, name, body, cutting.Token);
+            await body.Asked;
+            await cutting.CancelAsync();
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => cut);
+        }
+
+        await Until(() => !Stored().Any(name => name.EndsWith(".tmp", StringComparison.Ordinal)));
+        Assert.Equal([Mallory(0), Mallory(1)], Stored());
+
+        Assert.Equal(HttpStatusCode.OK, await UploadAsync(mallory, Mallory(2), Body(Block)));
+        Assert.Equal([Mallory(1), Mallory(2)], Stored());
+
+        // Two begin on the room that one report of hers can give; the one that arrives second finds none.
+        var bob = (await JoinAsync("bob", from: "127.0.0.4")).Http;
+        var (first, later) = (new HeldBody(Block), new HeldBody(Block));
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var firstArriving = SendAsync(ann, $"ann-{Record}.dat", first, patience.Token);
+        var laterArriving = SendAsync(bob, $"bob-{Record}.dat", later, patience.Token);
+        await Task.WhenAll(first.Asked, later.Asked).WaitAsync(patience.Token);
+        first.Release();
+        Assert.Equal(HttpStatusCode.OK, (await firstArriving).StatusCode);
+        later.Release();
+        using (var refused = await laterArriving)
+        {
+            Assert.Equal(HttpStatusCode.InsufficientStorage, refused.StatusCode);
+            Assert.Contains("no room", await refused.Content.ReadAsStringAsync());
+        }
+
+        Assert.Equal([$"ann-{Record}.dat", Mallory(2)], Stored());
+    }
+
+    [Fact]
     public async Task AReportThatTakesThePlaceOfItsSendersOldestNeverWantsForRoom()
     {
         Settings = Settings with { UploadFolderLimit = 4 * Block, UploadReportsKept = 2 };

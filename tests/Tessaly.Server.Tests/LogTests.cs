@@ -1,3 +1,6 @@
+using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
+
 namespace Tessaly.Server.Tests;
 
 public class LogTests : ServerTest
@@ -48,6 +51,29 @@ public class LogTests : ServerTest
     }
 
     [Fact]
+    public void ErrorsOfAnotherTypeOrMessageAreOfAnotherKindHoweverAlikeTheirLinesBegin()
+    {
+        var path = Path.Combine(Folder, "server.log");
+        using (var log = new LogFile(path, afresh: true, Clock, repeats: 3))
+        {
+            log.WatchExceptions();
+
+            // The lines of tasks that failed unseen share their first few hundred characters.
+            for (var failed = 0; failed < 20; failed++)
+                FailUnseen(new WebSocketException(WebSocketError.InvalidState, $"The socket {failed} is closing."));
+            FailUnseen(new InvalidOperationException("The ledger is closed."));
+            FailUnseen(new IOException("The ledger is closed."));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+
+        var text = File.ReadAllText(path);
+        Assert.Contains("---> System.InvalidOperationException: The ledger is closed.", text);
+        Assert.Contains("---> System.IO.IOException: The ledger is closed.", text);
+        Assert.Contains(" ... and 17 more like it since ", text);
+    }
+
+    [Fact]
     public void BeyondTheKindsRememberedNewKindsShareOneCountAndImportantOnesAnother()
     {
         var path = Path.Combine(Folder, "server.log");
@@ -91,6 +117,20 @@ public class LogTests : ServerTest
         var lines = File.ReadAllLines(path);
         Assert.EndsWith(" The log has reached 2,048 bytes and leaves out everything else.", lines[^1]);
         Assert.InRange(new FileInfo(path).Length, 2048 - 100, 2048 + lines[^1].Length + 1);
+    }
+
+    /// <summary>Leaves a task that failed, with its stack, for nobody to see.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void FailUnseen(Exception error)
+    {
+        try
+        {
+            throw error;
+        }
+        catch (Exception thrown)
+        {
+            _ = Task.FromException(thrown);
+        }
     }
 
     /// <summary>A word for a number, of letters that no kind of line masks as it masks numbers and addresses.</summary>

@@ -106,6 +106,9 @@ public class SocketTests : ServerTest
     public async Task OneAddressCannotTakeEveryPlaceWhetherItsSocketsLogInOrNot(bool logIn)
     {
         Settings = Settings with { MaxConnections = 20, SocketsPerAddress = 5, NewPlayersPerAddress = 100 };
+
+        // Started before the attackers, each of which would otherwise start a server of its own on the same folder.
+        await StartAsync();
         using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var (opened, identities) = (0, 0);
         var refusals = new ConcurrentQueue<HttpStatusCode>();
@@ -189,6 +192,51 @@ public class SocketTests : ServerTest
         Assert.Null(await held[0].ReceiveAsync());
         foreach (var open in held.Skip(1))
             Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+    }
+
+    [Fact]
+    public async Task ClientsThatLeaveBeforeTheirAnswersAreSentLeaveNothingInTheLog()
+    {
+        const int Clients = 20;
+        Settings = Settings with { SocketsPerAddress = Clients };
+        var path = Path.Combine(Folder, "server.log");
+        using var log = LogFile.ForServer(path, Settings, Clock, echo: null, unwritable: null);
+        log.WatchExceptions();
+        await using var server = await GameServer.StartAsync(Settings, clock: Clock, log: log.Write);
+        var from = IPAddress.Parse("127.0.0.4");
+
+        // Unreadable queries are answered at once, so answers are still on their way as each leaves: half of them
+        // say goodbye first, and half just go.
+        await Task.WhenAll(Enumerable.Range(0, Clients).Select(client => Task.Run(async () =>
+        {
+            using var player = await new WirePlayer(server.Address, server.Certificate, from).JoinAsync($"p-{client}");
+            for (var query = 0; query < 300; query++)
+                await player.EmitAsync(SocketEvents.KatagoRequest, "unreadable");
+            if (client % 2 == 0)
+                await player.SendAsync("41");
+        })));
+
+        // The address has all its places back once the server has seen every socket go.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        for (var opened = 0; opened < Clients;)
+        {
+            try
+            {
+                await Keep(new WirePlayer(server.Address, server.Certificate, from)).OpenAsync();
+                opened++;
+            }
+            catch (WebSocketException)
+            {
+                await Task.Delay(10, patience.Token);
+            }
+        }
+
+        // A task that failed with nobody to see it is told when it is collected.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.Empty(File.ReadLines(path).SkipWhile(line => !line.Contains(" Listening on ")).Skip(1));
     }
 
     [Fact]

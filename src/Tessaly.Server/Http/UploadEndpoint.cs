@@ -14,6 +14,8 @@ internal sealed class UploadEndpoint : IDisposable
 
     private const int MaxBytes = 1024 * 1024;
 
+    private const string NoRoom = "The server has no room for more reports.";
+
     // Kestrel wants a grace of more than its heartbeat before it measures a rate.
     private static readonly TimeSpan RateGrace = TimeSpan.FromSeconds(5);
 
@@ -92,8 +94,7 @@ internal sealed class UploadEndpoint : IDisposable
             player, ClientAddress.KeyOf(context.Connection.RemoteIpAddress), name, context.Request.ContentLength ?? MaxBytes);
         if (arrival is null)
         {
-            await RefuseUnreadAsync(
-                context, StatusCodes.Status507InsufficientStorage, "The server has no room for more reports.");
+            await RefuseUnreadAsync(context, StatusCodes.Status507InsufficientStorage, NoRoom);
             return;
         }
 
@@ -105,10 +106,14 @@ internal sealed class UploadEndpoint : IDisposable
         deadline.CancelAfter(timeLimit);
         try
         {
-            if (!await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), deadline.Token))
+            switch (await arrival.ReceiveAsync(context.LimitedBody(MaxBytes), deadline.Token))
             {
-                await RefuseEmptyAsync(context);
-                return;
+                case UploadFolder.Outcome.Empty:
+                    await RefuseEmptyAsync(context);
+                    return;
+                case UploadFolder.Outcome.NoRoom:
+                    await context.RefuseAsync(StatusCodes.Status507InsufficientStorage, NoRoom);
+                    return;
             }
         }
         catch (OperationCanceledException) when (!context.RequestAborted.IsCancellationRequested)

@@ -72,18 +72,37 @@ internal sealed class EngineIoTransport(WebSocket socket, ServerSettings setting
     private Task SendPacketAsync(string packet) =>
         SendAsync(() => socket.SendAsync(Encoding.UTF8.GetBytes(packet), WebSocketMessageType.Text, true, Closed));
 
+    /// <summary>Sends, unless the peer has gone: what is left to send then is dropped, as nobody would read it.</summary>
     private async Task SendAsync(Func<Task> send)
     {
-        await sending.WaitAsync(Closed);
         try
         {
-            await send();
+            await sending.WaitAsync(Closed);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        try
+        {
+            if (!Gone)
+                await send();
+        }
+        catch (Exception error) when (Gone && error is WebSocketException or IOException or OperationCanceledException
+            or ObjectDisposedException)
+        {
+            // The peer left, or the connection ended, while this was on its way.
         }
         finally
         {
             sending.Release();
         }
     }
+
+    /// <summary>Whether the connection has ended or is closing on this side, so that nothing more can be sent.</summary>
+    private bool Gone =>
+        Closed.IsCancellationRequested || socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived);
 
     /// <summary>The next packet, or null when the peer has closed the socket.</summary>
     private async Task<string?> ReceivePacketAsync()

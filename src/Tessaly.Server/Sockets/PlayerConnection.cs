@@ -78,7 +78,8 @@ internal sealed class PlayerConnection(
         var answer = relay.AnswerAsync(address, sender, text, transport.Closed);
         _ = Task.Run(async () =>
         {
-            // This fails only when the connection has ended, and then nobody waits for it.
+            // Nobody waits for this. Should the player have gone, the answer is dropped, and a query still waiting
+            // for the engine is cancelled with the connection.
             await EmitAsync(SocketEvents.KatagoResponse, await answer);
         });
     }

@@ -31,6 +31,7 @@ internal sealed partial class UploadFolder
 
     private readonly Lock gate = new();
     private readonly Dictionary<string, int> arriving = [];
+    private readonly Dictionary<Arrival, long> holding = [];
     private readonly Dictionary<string, Report> reports = [];
     private readonly Dictionary<string, Sender> senders = [];
     private readonly Dictionary<string, string> sentFrom = [];
@@ -55,8 +56,9 @@ internal sealed partial class UploadFolder
 
     /// <summary>
     /// Room for a file of at most the given length from the address, or null when there is none for it. Where the
-    /// folder is full, the oldest reports of an address that holds more give way; where the address has used its
-    /// share, its own oldest do.
+    /// folder is full, the oldest reports of an address that holds more are to give way; where the address has used
+    /// its share, its own oldest are. They go only once the file is whole, so an upload that never arrives takes
+    /// nothing from anyone.
     /// </summary>
     public Arrival? Reserve(string player, string? address, string name, long length)
     {
@@ -65,20 +67,15 @@ internal sealed partial class UploadFolder
         {
             if (counted == DateTimeOffset.MinValue)
                 Count(firstTime: true);
-            if (!MakeRoom(arrival))
-            {
-                // Reports taken away by hand are seen here.
-                if (clock.GetUtcNow() - counted < RecountPause || !Recount() || !MakeRoom(arrival))
-                {
-                    if (!full)
-                        log($"The upload folder {path} is full ({used / (1024 * 1024)} MB); reports are refused.");
-                    full = true;
-                    return null;
-                }
-            }
+            if (RoomFor(arrival, arrival.Reserved) is not { } leaving)
+                return null;
 
-            reserved += arrival.Reserved;
-            SenderOf(arrival.Address).Reserved += arrival.Reserved;
+            // Free room is held while the file arrives, so that others' uploads count it as taken. Where others'
+            // reports are to give way, they keep their room until then, and the commit makes it.
+            long held = leaving.Count == 0 ? arrival.Reserved : 0;
+            holding[arrival] = held;
+            reserved += held;
+            SenderOf(arrival.Address).Reserved += held;
             arriving[arrival.Stem] = arriving.GetValueOrDefault(arrival.Stem) + 1;
         }
 
@@ -96,8 +93,26 @@ internal sealed partial class UploadFolder
         return sender;
     }
 
-    /// <summary>Makes the arrival fit, if it can, by letting others' reports go.</summary>
-    private bool MakeRoom(Arrival arrival)
+    /// <summary>
+    /// The reports that are to give way for the given room from the arrival, none where it fits as it is, or null
+    /// where it cannot fit.
+    /// </summary>
+    private List<Report>? RoomFor(Arrival arrival, long room)
+    {
+        if (GivingWay(arrival, room) is { } leaving)
+            return leaving;
+
+        // Reports taken away by hand are seen here.
+        if (clock.GetUtcNow() - counted >= RecountPause && Recount() && GivingWay(arrival, room) is { } found)
+            return found;
+        if (!full)
+            log($"The upload folder {path} is full ({used / (1024 * 1024)} MB); reports are refused.");
+        full = true;
+        return null;
+    }
+
+    /// <summary>What would make the arrival fit, if anything can, by letting others' reports go.</summary>
+    private List<Report>? GivingWay(Arrival arrival, long room)
     {
         var sender = SenderOf(arrival.Address);
         reports.TryGetValue(arrival.Stem, out var own);
@@ -105,33 +120,40 @@ internal sealed partial class UploadFolder
 
         // A report that takes the place of the player's oldest needs only the room that it will free.
         var leaving = own is null && !arriving.ContainsKey(arrival.Stem) ? Pruned(arrival.Player, 1).FirstOrDefault() : null;
-        long need = arrival.Reserved - replaced - (leaving?.Size ?? 0);
+        long need = room - replaced - (leaving?.Size ?? 0);
 
-        while (sender.Used + sender.Reserved + need > share)
+        List<Report> going = [];
+        Dictionary<Sender, long> freed = [];
+        long Holds(Sender holder) => holder.Used - freed.GetValueOrDefault(holder);
+        bool Let(Sender holder)
         {
-            if (Oldest(sender, except: [arrival.Stem, leaving?.Stem]) is not { } victim)
-                return false;
-            Remove(victim);
-        }
-
-        while (used + reserved + need > limit)
-        {
-            // Only one that holds more than the sender would after this file.
-            var biggest = senders.Values.Where(other => other != sender).MaxBy(other => other.Used);
-            if (biggest is null || biggest.Used <= sender.Used + sender.Reserved + need
-                || Oldest(biggest, except: [arrival.Stem, leaving?.Stem]) is not { } victim)
+            if (holder.Reports.FirstOrDefault(report => !arriving.ContainsKey(report.Stem) && report.Stem != arrival.Stem
+                && report != leaving && !going.Contains(report)) is not { } victim)
             {
                 return false;
             }
 
-            Remove(victim);
+            going.Add(victim);
+            freed[holder] = freed.GetValueOrDefault(holder) + victim.Size;
+            return true;
         }
 
-        return true;
-    }
+        while (Holds(sender) + sender.Reserved + need > share)
+        {
+            if (!Let(sender))
+                return null;
+        }
 
-    private Report? Oldest(Sender sender, string?[] except) =>
-        sender.Reports.FirstOrDefault(report => !arriving.ContainsKey(report.Stem) && !except.Contains(report.Stem));
+        while (used - freed.Values.Sum() + reserved + need > limit)
+        {
+            // Only one that holds more than the sender would after this file.
+            var biggest = senders.Values.Where(other => other != sender).MaxBy(Holds);
+            if (biggest is null || Holds(biggest) <= Holds(sender) + sender.Reserved + need || !Let(biggest))
+                return null;
+        }
+
+        return going;
+    }
 
     /// <summary>
     /// The player's reports that go when as many more arrive: beyond the number kept, the oldest, but never one of
@@ -270,11 +292,19 @@ internal sealed partial class UploadFolder
         notesWritten++;
     }
 
-    private void Commit(Arrival arrival, string temporary)
+    /// <summary>Stores the file in the room that it needs, or tells that there is none and leaves all as it was.</summary>
+    private bool Commit(Arrival arrival, string temporary)
     {
         var target = PathOf(arrival.Name);
         lock (gate)
         {
+            // What arrived needs room of its own, no longer what was held for it.
+            Release(arrival);
+            if (RoomFor(arrival, OnDisk(new FileInfo(temporary).Length)) is not { } leaving)
+                return false;
+            foreach (var other in leaving)
+                Remove(other);
+
             NoteSender(arrival.Stem, arrival.Address);
             File.Move(temporary, target, overwrite: true);
 
@@ -291,15 +321,19 @@ internal sealed partial class UploadFolder
             foreach (var old in Pruned(arrival.Player, 0))
                 Remove(old);
         }
+
+        return true;
     }
 
     private void Release(Arrival arrival)
     {
         lock (gate)
         {
-            reserved -= arrival.Reserved;
+            if (!holding.Remove(arrival, out var held))
+                return;
+            reserved -= held;
             var sender = SenderOf(arrival.Address);
-            sender.Reserved -= arrival.Reserved;
+            sender.Reserved -= held;
             DropIfIdle(arrival.Address, sender);
             if (--arriving[arrival.Stem] == 0)
                 arriving.Remove(arrival.Stem);
@@ -340,6 +374,18 @@ internal sealed partial class UploadFolder
         public long Reserved { get; set; }
     }
 
+    /// <summary>What came of an upload.</summary>
+    public enum Outcome
+    {
+        Stored,
+
+        /// <summary>An empty body, which is not kept.</summary>
+        Empty,
+
+        /// <summary>Others that were to give way had gone meanwhile, and nothing else could.</summary>
+        NoRoom,
+    }
+
     /// <summary>One file on its way. It takes the place of an older one only once it is whole.</summary>
     public sealed class Arrival(UploadFolder folder, string player, string address, string name, long reserved)
         : IDisposable
@@ -356,20 +402,24 @@ internal sealed partial class UploadFolder
 
         public long Reserved => reserved;
 
-        /// <summary>Whether anything came: an empty body is not kept.</summary>
-        public async Task<bool> ReceiveAsync(Stream body, CancellationToken cancel)
+        /// <summary>Takes the body and stores it, unless it was empty or no room could be made for it.</summary>
+        public async Task<Outcome> ReceiveAsync(Stream body, CancellationToken cancel)
         {
             await using (var file = PrivateFile.Create(temporary))
             {
                 await body.CopyToAsync(file, CopyBuffer, cancel);
                 if (file.Length == 0)
-                    return false;
+                    return Outcome.Empty;
                 await file.FlushAsync(cancel);
                 file.Flush(flushToDisk: true);
             }
 
-            folder.Commit(this, temporary);
-            return true;
+            if (folder.Commit(this, temporary))
+                return Outcome.Stored;
+
+            // Gone before the refusal is answered, so that nothing of it is left once the sender hears it.
+            File.Delete(temporary);
+            return Outcome.NoRoom;
         }
 
         public void Dispose()
