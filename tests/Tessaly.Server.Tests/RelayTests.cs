@@ -169,6 +169,7 @@ public class RelayTests : ServerTest
 
         Assert.Equal("q", answer.id);
         Assert.Contains("Install GNU Go", answer.error);
+        Assert.Equal(EngineRefusal.NoEngine, answer.refused);
         Assert.Contains(Log, line => line.Contains("no-such-model"));
     }
 

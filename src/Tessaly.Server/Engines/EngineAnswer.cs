@@ -12,4 +12,8 @@ public sealed record EngineAnswer(JsonObject Json)
 
     /// <summary>A final "no", such as for an illegal position: asking again would not help.</summary>
     public static EngineAnswer Error(string text) => new(new JsonObject { ["error"] = text });
+
+    /// <summary>An error with a reason that the game words itself, as <see cref="KatagoPacket.refused"/> says.</summary>
+    public static EngineAnswer Refusal(string text, string refused) =>
+        new(new JsonObject { ["error"] = text, ["refused"] = refused });
 }

@@ -21,9 +21,7 @@ internal sealed class EngineRelay(
     /// <param name="refused">The reason that the game words, as <see cref="KatagoPacket.refused"/> says.</param>
     public static string Refuse(string text, string reason, string? refused = null)
     {
-        var answer = EngineAnswer.Error(reason);
-        if (refused is not null)
-            answer.Json["refused"] = refused;
+        var answer = refused is null ? EngineAnswer.Error(reason) : EngineAnswer.Refusal(reason, refused);
         return Address(answer, QueryReader.ReadId(text));
     }
 

@@ -51,6 +51,6 @@ internal static class InstalledEngines
             + "TESSALY_KATAGO_MODEL, and start again.";
 
         public Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation) =>
-            Task.FromResult(EngineAnswer.Error(Advice));
+            Task.FromResult(EngineAnswer.Refusal(Advice, EngineRefusal.NoEngine));
     }
 }

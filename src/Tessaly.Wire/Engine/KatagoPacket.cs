@@ -37,4 +37,7 @@ public static class EngineRefusal
 
     /// <summary>It was asked and failed, again when asked anew. The server's log says why.</summary>
     public const string Stopped = "stopped";
+
+    /// <summary>The server has no engine installed; asking again helps only once one is.</summary>
+    public const string NoEngine = "none";
 }

@@ -88,6 +88,7 @@ public sealed partial class GameManager
             EngineRefusal.Network => Words.Of("engine_refused_network"),
             EngineRefusal.Own => Words.Of("engine_refused_own"),
             EngineRefusal.Stopped => Words.Of("engine_refused_stopped"),
+            EngineRefusal.NoEngine => Words.Of("engine_refused_none"),
             _ => packet.error,
         };
         return $"{Words.Of("engine_error")}\n{reason}".TrimEnd();

@@ -172,6 +172,20 @@ public sealed class TurnTests : GameSceneTest
     }
 
     [Fact]
+    public void A_server_with_no_engine_is_told_in_the_players_words_without_its_settings()
+    {
+        World.Engine = null;
+        World.ServerSettings = World.ServerSettings with { GnuGo = "no-such-program", KataGoModel = null };
+        World.Locale = "zh-CN";
+        App.StartNewGame();
+        App.Drop("E5");
+
+        var popup = App.UntilPopup("engine_error");
+        Assert.Equal($"{Words.Of("engine_error")}\n{Words.Of("engine_refused_none")}", popup.msgText.Text);
+        Assert.DoesNotContain("TESSALY_", popup.msgText.Text);
+    }
+
+    [Fact]
     public void A_move_lost_with_the_connection_is_asked_for_again()
     {
         App.StartNewGame();
