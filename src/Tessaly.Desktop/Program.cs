@@ -41,6 +41,7 @@ internal static class Program
         var notices = new HostNotices();
         if (settings.Server is null && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
+        GameWindow.ChooseEnvironment();
         using var embedded = settings.Server is null ? new EmbeddedServer(settings.DataFolder, notices) : null;
         Task<ServerEndpoint> FindServer() =>
             embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings));
