@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using System.Reflection;
+using System.Runtime.Versioning;
 using Tessaly.Desktop;
 using Tessaly.Tests.Support;
 
 namespace Tessaly.Tests.Desktop;
 
 /// <summary>The real program's process environment: what it changes for its libraries, when, and what it hands on.</summary>
+[SupportedOSPlatform("linux")]
 public sealed class EnvironmentTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("tessaly-").FullName;
@@ -105,6 +108,63 @@ public sealed class EnvironmentTests : IDisposable
         Assert.False(GameWindow.BusAnswers(null, null, patience));
     }
 
+    /// <summary>
+    /// The program as it ships, compiled to machine code, hands on the C library's environment as it is; the runtime
+    /// of the assemblies would hand on a copy of its own, taken as it started, and hide what is looked for here.
+    /// </summary>
+    [Fact]
+    public void TheEngineAndTheLinkOpenerGetTheEnvironmentThatTheGameWasStartedWith()
+    {
+        string tools = Directory.CreateDirectory(Path.Combine(folder, "tools")).FullName;
+        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
+        string engine = Path.Combine(tools, "engine"), opener = Path.Combine(tools, "xdg-open");
+        foreach (var (script, then) in new[] { (engine, "exec cat >/dev/null"), (opener, "exit 0") })
+        {
+            File.WriteAllText(script, $"#!/bin/sh\ncp /proc/$$/environ \"$0.part\" && mv \"$0.part\" \"$0.env\"\n{then}\n");
+            File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        var given = new Dictionary<string, string?>();
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(display, Path.Combine(folder, "data"), MachineCode.Program, variables =>
+        {
+            // A player who names every category at once, trusts the system's roots and has no session bus.
+            variables["LC_ALL"] = RealGame.Locale;
+            variables["SSL_CERT_FILE"] = "/etc/ssl/certs/ca-certificates.crt";
+            variables.Remove("SSL_CERT_DIR");
+            variables.Remove("DBUS_SESSION_BUS_ADDRESS");
+            variables["XDG_RUNTIME_DIR"] = runtime;
+            variables["TESSALY_GNUGO"] = engine;
+            variables["PATH"] = tools + ":" + variables["PATH"];
+            foreach (var (name, value) in variables)
+                given[name] = value;
+        });
+        using var world = new TestWorld { AsksConsent = true };
+        using var twin = world.Launch(real.Window.Width, real.Window.Height);
+        var game = new GuidedGame(real, twin);
+        game.Click("OK");
+        game.Click("OK");
+        game.Click("Allow");
+
+        game.Click("More");
+        game.Click("Contact us");
+        RealGame.Until(() => File.Exists(opener + ".env"));
+        game.Click("Play");
+        game.Click("New game");
+        game.Choose("label_board", "9 x 9");
+        game.Choose("label_play_way", "2-stone handicap");
+        game.Click("Start");
+        RealGame.Until(() => File.Exists(engine + ".env"));
+
+        var expected = given.Where(pair => pair.Value is not null).Select(pair => $"{pair.Key}={pair.Value}")
+            .Order(StringComparer.Ordinal);
+        foreach (string program in new[] { opener, engine })
+        {
+            var seen = File.ReadAllText(program + ".env").Split('\0', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(expected, seen.Order(StringComparer.Ordinal));
+        }
+    }
+
     private static void AssertTheWindowShows(VirtualDisplay display, RealGame real)
     {
         RealGame.Until(
@@ -167,6 +227,69 @@ public sealed class EnvironmentTests : IDisposable
             _ = accepting.ContinueWith(_ => { }, TaskScheduler.Default);
             lock (taken)
                 taken.ForEach(connection => connection.Dispose());
+        }
+    }
+
+    /// <summary>The game compiled to machine code as ./run compiles it, once for every change of the sources.</summary>
+    private static class MachineCode
+    {
+        private static readonly Lazy<string> Built = new(Build);
+
+        public static string Program => Built.Value;
+
+        private static string Build()
+        {
+            string sources = typeof(EnvironmentTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+                .Single(metadata => metadata.Key == "SourceFolder").Value!;
+            string root = Path.GetFullPath(Path.Combine(sources, ".."));
+            string output = Path.Combine(root, "artifacts", "machine-code");
+            string program = Path.Combine(output, "Tessaly.Desktop");
+
+            // Another run of the tests on this copy may be building it too.
+            FileStream? held = null;
+            Directory.CreateDirectory(output);
+            RealGame.Until(() => (held = TryHold(Path.Combine(root, "artifacts", "machine-code.lock"))) is not null);
+            using (held)
+            {
+                var built = File.Exists(program) ? File.GetLastWriteTimeUtc(program) : DateTime.MinValue;
+                bool changed = Directory.EnumerateFiles(sources, "*", SearchOption.AllDirectories)
+                    .Concat(Directory.EnumerateFiles(root, "Directory.*.props"))
+                    .Any(file => File.GetLastWriteTimeUtc(file) > built);
+                if (changed)
+                    Publish(Path.Combine(sources, "Tessaly.Desktop"), output, Path.Combine(root, "artifacts", "machine-code-build"));
+            }
+            return program;
+        }
+
+        private static void Publish(string project, string output, string artifacts)
+        {
+            var start = new ProcessStartInfo("dotnet", [
+                "publish", project, "--configuration", "Release", "--use-current-runtime", "-p:PublishAot=true",
+                "--output", output, $"-p:ArtifactsPath={artifacts}", "--disable-build-servers", "--verbosity", "quiet",
+            ])
+            {
+                RedirectStandardOutput = true,
+            };
+
+            // The test runner's own build settings would steer this build.
+            foreach (string name in start.Environment.Keys.Where(name => name.StartsWith("MSBuild", StringComparison.OrdinalIgnoreCase)).ToList())
+                start.Environment.Remove(name);
+            using var publish = Process.Start(start)!;
+            string said = publish.StandardOutput.ReadToEnd();
+            publish.WaitForExit();
+            Assert.True(publish.ExitCode == 0, said);
+        }
+
+        private static FileStream? TryHold(string path)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
         }
     }
 }
