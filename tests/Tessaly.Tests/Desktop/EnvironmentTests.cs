@@ -20,8 +20,10 @@ public sealed class EnvironmentTests : IDisposable
     /// descheduled there would, and ends the program where the environment was moved meanwhile: where a variable
     /// was added while another thread read, the old array was freed under it.
     /// </summary>
-    [Fact]
-    public void NoVariableIsAddedWhileAnotherThreadReadsTheEnvironment()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void NoVariableIsAddedWhileAnotherThreadReadsTheEnvironment(bool machineCode)
     {
         string shim = Path.Combine(folder, "slow-getenv.so");
         Compile(shim, """
@@ -49,7 +51,10 @@ public sealed class EnvironmentTests : IDisposable
             """);
         using var display = new VirtualDisplay();
         using var real = new RealGame(
-            display, Path.Combine(folder, "data"), environment: variables => variables["LD_PRELOAD"] = shim);
+            display,
+            Path.Combine(folder, "data"),
+            machineCode ? MachineCode.Program : null,
+            variables => variables["LD_PRELOAD"] = shim);
 
         AssertTheWindowShows(display, real);
     }
