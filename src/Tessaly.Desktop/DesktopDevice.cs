@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using SDL;
+using Tessaly.Server;
 using static SDL.SDL3;
 
 namespace Tessaly.Desktop;
@@ -30,7 +31,7 @@ internal sealed class DesktopDevice(GameWindow window) : IDevice
     {
         try
         {
-            using var opener = Process.Start("xdg-open", [url]);
+            using var opener = Process.Start(StartingEnvironment.Restore(new ProcessStartInfo("xdg-open", [url])))!;
             await opener.WaitForExitAsync().WaitAsync(OpenerPatience);
             return opener.ExitCode == 0;
         }

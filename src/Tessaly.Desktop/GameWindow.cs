@@ -11,18 +11,27 @@ internal sealed unsafe class GameWindow : IDisposable
 {
     private const int TitleBarAllowance = 48;
     private const int IconPixels = 128;
-    // On X11 SDL opens the input method in the locale that the environment names, and in a UTF-8 locale that means
-    // reading the whole compose table, a good part of the time to the first picture. Nothing is ever typed into this
-    // window, so the plain input method serves.
+    // On X11 SDL opens the input method in the locale that the environment names for the character types, and in a
+    // UTF-8 locale that means reading the whole compose table, a good part of the time to the first picture. Nothing
+    // is ever typed into this window, so the plain input method serves. LC_ALL would overrule the character types, so
+    // where it is set it gives way to each other category, set to what it said.
+    private const string CharacterTypes = "LC_CTYPE";
     private const string AllCategories = "LC_ALL";
+    private static readonly string[] OtherCategories =
+    [
+        "LC_COLLATE", "LC_MESSAGES", "LC_MONETARY", "LC_NUMERIC", "LC_TIME", "LC_ADDRESS", "LC_IDENTIFICATION",
+        "LC_MEASUREMENT", "LC_NAME", "LC_PAPER", "LC_TELEPHONE",
+    ];
 
     // Where no session bus is named and none waits at the bus library's default place, the library forks a launcher
     // to start one, which costs the first picture a few milliseconds and gives the window nothing: a bus made then has
     // nothing on it that SDL would talk to. A bus at the default place is the session's own, which keeps the screen
-    // awake for the game.
+    // awake for the game. A bus that does not answer soon is taken for none, as the library would wait for it forever.
     private const string SessionBus = "DBUS_SESSION_BUS_ADDRESS";
+    private const string NoBus = "disabled:";
     private const string RuntimeFolder = "XDG_RUNTIME_DIR";
     private const string DefaultBusName = "bus";
+    private static readonly TimeSpan BusPatience = TimeSpan.FromSeconds(1);
 
     private readonly SDL_Window* handle;
     private SDL_Surface* picture;
@@ -124,7 +133,7 @@ internal sealed unsafe class GameWindow : IDisposable
         SDL_SetHint(SDL_HINT_NO_SIGNAL_HANDLERS, "1");
 
         // With no display SDL would settle for a driver that draws nowhere.
-        if (!StartVideoInPlainEnvironment() || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO) || SDL_GetCurrentVideoDriver() is "offscreen" or "dummy" or "evdev")
             throw new NoWindowException("no display was found.");
 
         // These two can show plain memory, which spares loading a graphics driver.
@@ -133,21 +142,44 @@ internal sealed unsafe class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Starts the video in a plainer environment of the process, and then puts the player's back. SDL's own copy of
-    /// the environment, from which it later reads the player's languages, is taken before the change and keeps them.
+    /// Chooses, for good, the environment that the window's libraries start in; what the game starts gets the
+    /// player's. Must come before any other thread starts. The languages are read from variables that this leaves
+    /// as they were, and so is the culture of the runtime.
     /// </summary>
-    private static bool StartVideoInPlainEnvironment()
+    public static void ChooseEnvironment()
     {
-        SDL_GetEnvironment();
-        using var plainLocale = new ChangedVariable(AllCategories, "C");
-        bool noBus = NoSessionBus(SDL_getenv_unsafe(SessionBus), SDL_getenv_unsafe(RuntimeFolder));
-        using var noBusLauncher = noBus ? new ChangedVariable(SessionBus, "disabled:") : null;
-        return SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO);
+        if (!OperatingSystem.IsLinux())
+            return;
+        foreach (var (name, value) in PlainCharacterTypes(Environment.GetEnvironmentVariable))
+            ProcessEnvironment.Change(name, value);
+        string? named = Environment.GetEnvironmentVariable(SessionBus);
+        if (!BusAnswers(named, Environment.GetEnvironmentVariable(RuntimeFolder), BusPatience))
+            ProcessEnvironment.Change(SessionBus, NoBus);
     }
 
-    /// <summary>True where the bus library would find no session bus, neither named nor at its default place.</summary>
-    internal static bool NoSessionBus(string? named, string? runtimeFolder) =>
-        named is null && (runtimeFolder is not { Length: > 0 } || !File.Exists(Path.Join(runtimeFolder, DefaultBusName)));
+    /// <summary>The changes that make the character types plain and leave every other category as the player set it.</summary>
+    /// <param name="variable">Reads a variable of the environment.</param>
+    internal static IEnumerable<(string Name, string? Value)> PlainCharacterTypes(Func<string, string?> variable)
+    {
+        if (variable(AllCategories) is { Length: > 0 } all)
+        {
+            yield return (AllCategories, null);
+            foreach (string category in OtherCategories)
+                yield return (category, all);
+        }
+        yield return (CharacterTypes, "C");
+    }
+
+    /// <summary>
+    /// False where the bus library would find no session bus, neither named nor at its default place, or one that
+    /// does not answer in time. True too for a kind of address that is the library's alone.
+    /// </summary>
+    internal static bool BusAnswers(string? named, string? runtimeFolder, TimeSpan patience)
+    {
+        string? atDefaultPlace = runtimeFolder is { Length: > 0 } ? Path.Join(runtimeFolder, DefaultBusName) : null;
+        string? address = named ?? (File.Exists(atDefaultPlace) ? $"unix:path={atDefaultPlace}" : null);
+        return address is not null && SessionBusProbe.Answers(address, patience) != false;
+    }
 
     /// <summary>
     /// Loads SDL from beside the program, where the build puts it. Found by its bare name, its file would be looked
@@ -159,27 +191,6 @@ internal sealed unsafe class GameWindow : IDisposable
         return name == "SDL3" && NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, file), out var handle)
             ? handle
             : IntPtr.Zero;
-    }
-
-    /// <summary>A variable of the C library's environment, changed until disposed.</summary>
-    private sealed class ChangedVariable : IDisposable
-    {
-        private readonly string name;
-        private readonly string? before;
-
-        public ChangedVariable(string name, string value)
-        {
-            (this.name, before) = (name, SDL_getenv_unsafe(name));
-            SDL_setenv_unsafe(name, value, 1);
-        }
-
-        public void Dispose()
-        {
-            if (before is null)
-                SDL_unsetenv_unsafe(name);
-            else
-                SDL_setenv_unsafe(name, before, 1);
-        }
     }
 
     private static (int Width, int Height) OpeningSize(Func<int, int> chooseWidth)

@@ -43,6 +43,7 @@ internal static class Program
         bool serves = unusable is null && settings.Server is null;
         if (serves && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
+        GameWindow.ChooseEnvironment();
         using var embedded = serves ? new EmbeddedServer(settings.DataFolder, notices) : null;
         Task<ServerEndpoint> FindServer() =>
             embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings));

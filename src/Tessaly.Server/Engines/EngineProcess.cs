@@ -25,14 +25,14 @@ internal sealed class EngineProcess : IDisposable
     public EngineProcess(string program, params string[] arguments)
     {
         name = Path.GetFileName(program);
-        process = Process.Start(new ProcessStartInfo(program, arguments)
+        process = Process.Start(StartingEnvironment.Restore(new ProcessStartInfo(program, arguments)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             StandardInputEncoding = new UTF8Encoding(false),
             CreateNoWindow = true,
-        })!;
+        }))!;
         input = process.StandardInput;
         output = process.StandardOutput;
         lastComplaint = DrainAsync(process.StandardError);

@@ -163,20 +163,6 @@ public sealed class RealWindowTests : IDisposable
         RealGame.Until(() => bus.Calls.Contains("org.freedesktop.ScreenSaver.Inhibit"));
     }
 
-    [Theory]
-    [InlineData("unix:path=/run/user/1000/bus", true, false)]
-    [InlineData(null, true, false)]
-    [InlineData(null, false, true)]
-    public void TheBusLauncherIsSparedOnlyWhereNoBusCanBeFound(string? named, bool atDefaultPlace, bool spared)
-    {
-        string runtime = Directory.CreateDirectory(Path.Combine(folder, "runtime")).FullName;
-        if (atDefaultPlace)
-            File.WriteAllText(Path.Combine(runtime, "bus"), "");
-
-        Assert.Equal(spared, Tessaly.Desktop.GameWindow.NoSessionBus(named, runtime));
-        Assert.True(Tessaly.Desktop.GameWindow.NoSessionBus(null, null));
-    }
-
     private static Vector2 ScreenPointOf(BoardGrid board, int x, int y) =>
         board.LocalToScreen(board.getBoardRectPosByBadukIndex(x, y));
 }
