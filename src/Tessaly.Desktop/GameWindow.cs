@@ -143,8 +143,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>
     /// Chooses, for good, the environment that the window's libraries start in; what the game starts gets the
-    /// player's. Must come before any other thread starts. The languages are read from variables that this leaves
-    /// as they were, and so is the culture of the runtime.
+    /// player's. Must come before any other thread starts. The player's languages, which SDL and the runtime's
+    /// culture read from LC_ALL, LC_MESSAGES and LANG, come out as they were.
     /// </summary>
     public static void ChooseEnvironment()
     {
