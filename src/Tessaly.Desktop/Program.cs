@@ -52,8 +52,11 @@ internal static class Program
         _ = Task.Run(() => FontSet.Prepare(SystemLanguage.English));
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
         var device = new DesktopDevice(window);
-        using var app = new App(
-            device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder, notices).Write);
+        var errors = new ErrorLog(settings.DataFolder, notices);
+        using var app = new App(device, TimeProvider.System, settings.DataFolder, errors.Write);
+
+        // Once a run: every change of the player's tries again, and would fail for the same reason.
+        app.Preferences.SaveFailed += errors.Write;
 
         // Nobody can log on without an id, so a folder that cannot keep one ends the start here, with the reason.
         unusable ??= FolderCheck.Use(settings.DataFolder, () => _ = Device.UniqueId);

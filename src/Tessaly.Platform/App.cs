@@ -167,7 +167,7 @@ public sealed class App : IDisposable
     public void Dispose()
     {
         RunOnLoop(Stage.Destroy);
-        Guard(Preferences.Save);
+        Guard(Preferences.SaveQuietly);
         if (current == this)
             current = null;
     }

@@ -18,17 +18,39 @@ public class StorageTests : PlatformTest
         Assert.Equal(7, reread.GetInt("text", 7));
     }
 
-    [Fact]
-    public void AFailedWriteIsReportedOnceAndMadeGoodLater()
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("a read-only file")]
+    public void AFailedWriteIsReportedOnceAndMadeGoodLater(string why)
     {
-        Directory.CreateDirectory(PreferenceFile);
-        Device.Preferences.SetInt("kept", 1);
-        Assert.ThrowsAny<SystemException>(() => Host.Pass(1));
-        Host.Pass(2);
+        if (why == "a read-only file")
+        {
+            File.WriteAllText(PreferenceFile, "{}");
+            File.SetAttributes(PreferenceFile, FileAttributes.ReadOnly);
+        }
+        else
+        {
+            Directory.CreateDirectory(PreferenceFile);
+        }
+        List<Exception> reported = [];
+        Device.Preferences.SaveFailed += reported.Add;
 
-        Directory.Delete(PreferenceFile);
+        // The loop's own writes keep quiet after the report; one that a caller asks for tells it why.
+        Device.Preferences.SetInt("kept", 1);
+        Host.Pass(1);
+        Device.Preferences.SetInt("kept", 2);
+        Host.Pass(1);
+        Assert.ThrowsAny<SystemException>(Device.Preferences.Save);
+        Assert.Same(Device.Preferences.SaveFailure, Assert.Single(reported));
+        if (why == "a read-only file")
+            Assert.Equal("{}", File.ReadAllText(PreferenceFile));
+
+        if (why == "a read-only file")
+            File.SetAttributes(PreferenceFile, FileAttributes.Normal);
+        else
+            Directory.Delete(PreferenceFile);
         Device.Preferences.Save();
-        Assert.Equal(1, new Preferences(PreferenceFile, Clock).GetInt("kept"));
+        Assert.Equal(2, new Preferences(PreferenceFile, Clock).GetInt("kept"));
     }
 
     [Theory]

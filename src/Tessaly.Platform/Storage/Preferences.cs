@@ -34,6 +34,16 @@ public sealed class Preferences
     /// </summary>
     public string? DamagedCopy { get; private set; }
 
+    public string FilePath => path;
+
+    /// <summary>
+    /// Why the first write of this run failed, if one did. The values stay in memory, and every change tries again.
+    /// </summary>
+    public Exception? SaveFailure { get; private set; }
+
+    /// <summary>Raised at the first write of this run that fails; later ones fail without it.</summary>
+    public event Action<Exception>? SaveFailed;
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string GetString(string key, string defaultValue = "") =>
@@ -65,6 +75,8 @@ public sealed class Preferences
     }
 
     /// <summary>Writes pending changes now.</summary>
+    /// <exception cref="IOException">The file cannot be written.</exception>
+    /// <exception cref="UnauthorizedAccessException">The file cannot be written.</exception>
     public void Save()
     {
         if (!unsaved)
@@ -86,8 +98,35 @@ public sealed class Preferences
 
         // Should the write fail, the next try waits for another change or for the end of the run.
         changedAt = null;
-        AtomicFile.Write(path, buffer.WrittenSpan);
+        try
+        {
+            AtomicFile.Write(path, buffer.WrittenSpan);
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            if (SaveFailure is null)
+            {
+                SaveFailure = error;
+                SaveFailed?.Invoke(error);
+            }
+            throw;
+        }
         unsaved = false;
+    }
+
+    /// <summary>
+    /// Writes pending changes now, as the loop does on its own: a failure reaches <see cref="SaveFailed"/> alone.
+    /// </summary>
+    internal void SaveQuietly()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            // Told once through SaveFailed; a change that comes later tries again.
+        }
     }
 
     /// <summary>How long the loop may sleep before a pending change must be written; null while nothing waits.</summary>
@@ -97,7 +136,7 @@ public sealed class Preferences
     internal void SaveIfDue()
     {
         if (changedAt is { } since && clock.GetElapsedTime(since) >= SaveDelay)
-            Save();
+            SaveQuietly();
     }
 
     private static TimeSpan Max(TimeSpan a, TimeSpan b) => a > b ? a : b;

@@ -49,5 +49,16 @@ public sealed partial class InitManager
         // otherwise find that out one option at a time.
         if (Device.Preferences.DamagedCopy is not null)
             Notice.Show(null, Words.Of("options_unreadable"));
+
+        // Whatever the player changes is lost at the end of the run; the first write that fails tells them so.
+        if (Device.Preferences.SaveFailure is null)
+            Device.Preferences.SaveFailed += TellUnsaved;
+        else
+            TellUnsaved(Device.Preferences.SaveFailure);
     }
+
+    protected override void OnDestroy() => Device.Preferences.SaveFailed -= TellUnsaved;
+
+    private static void TellUnsaved(Exception _) =>
+        Notice.Show(null, Words.Format("options_unsaved", Device.Preferences.FilePath));
 }

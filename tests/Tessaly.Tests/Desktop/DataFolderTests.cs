@@ -3,6 +3,7 @@ using Tessaly.Desktop;
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
+using Tessaly.Foundation.Sound;
 using Tessaly.Net;
 using Tessaly.Server;
 using Tessaly.Tests.Support;
@@ -108,6 +109,39 @@ public sealed class DataFolderTests : IDisposable
         string kept = Assert.Single(Directory.GetFiles(world.Folder, "preferences.json.damaged-20260309-120000-*"));
         Assert.Equal(Junk, File.ReadAllText(kept));
         Assert.Contains($"They were kept as {kept}", errors);
+    }
+
+    [Theory]
+    [InlineData("a folder in its place")]
+    [InlineData("a read-only file")]
+    public void Settings_that_cannot_be_saved_are_told_once_in_each_start_and_kept_until_it_ends(string why)
+    {
+        string file = Path.Combine(world.Folder, "preferences.json");
+        if (why == "a read-only file")
+        {
+            Launch(new HostNotices()).EnterLobby();
+            Quit();
+            File.SetAttributes(file, FileAttributes.ReadOnly);
+        }
+        else
+        {
+            Directory.CreateDirectory(file);
+        }
+        string? before = File.Exists(file) ? File.ReadAllText(file) : null;
+
+        for (var start = 0; start < 2; start++)
+        {
+            var game = Launch(new HostNotices()).EnterLobby();
+            game.Run(() => AudioManager.Instance.SetSoundEnabled(false));
+            game.Step(60);
+            game.Run(() => AudioManager.Instance.SetSoundEnabled(true));
+            game.Step(60);
+
+            Assert.Single(NoticesSaying("options_unsaved", file));
+            Assert.True(AudioManager.Instance.IsSoundEnabled());
+        }
+
+        Assert.Equal(before, File.Exists(file) ? File.ReadAllText(file) : null);
     }
 
     [Theory]
