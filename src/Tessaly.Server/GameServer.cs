@@ -156,7 +156,11 @@ public sealed class GameServer : IAsyncDisposable
     {
         // The database opens on its own thread while the rest is set up.
         string databasePath = Path.Combine(settings.Folder, "players.db");
-        database = new Database(databasePath, clock);
+        database = new Database(
+            databasePath,
+            clock,
+            settings.DatabasePatience,
+            () => log($"The database {databasePath} is in use by another program; the start waits for it."));
 
         var config = ConfigFile.Load(settings.ConfigFile);
         if (engine is null)

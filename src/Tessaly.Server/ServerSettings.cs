@@ -23,6 +23,9 @@ public sealed record ServerSettings(string Folder)
     /// <summary>Runs between the bind of the listening socket and its listen, where another program may take the port.</summary>
     internal Action<Socket>? BetweenBindAndListen { get; init; }
 
+    /// <summary>How long the start waits for another program that holds the database.</summary>
+    internal TimeSpan? DatabasePatience { get; init; }
+
     /// <summary>A PEM certificate or chain. Without one the server makes its own.</summary>
     public string? TlsCertificateFile { get; init; }
 

@@ -267,11 +267,26 @@ public class LifecycleTests : ServerTest
             Assert.Equal(path, error.FileInUse);
             Assert.StartsWith($"The server cannot start: its database {path} is in use by another program.", error.Message);
 
-            // A start that is given up while it waits ends without it, and leaves nothing at work in the folder.
+            // A start that is given up while it waits ends without it, and leaves nothing running: not even the port
+            // that it listened on. It would wait far longer than the test does.
             using var quitting = new CancellationTokenSource();
-            var start = GameServer.StartAsync(Settings, cancel: quitting.Token);
+            var waits = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            int port = FreePort();
+            var start = GameServer.StartAsync(
+                Settings with { Listen = new IPEndPoint(IPAddress.Loopback, port), DatabasePatience = TimeSpan.FromHours(1) },
+                clock: Clock,
+                log: (line, _) =>
+                {
+                    if (line == $"The database {path} is in use by another program; the start waits for it.")
+                        waits.TrySetResult();
+                },
+                cancel: quitting.Token);
+            await waits.Task.WaitAsync(TimeSpan.FromMinutes(1));
             quitting.Cancel();
-            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => start);
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => start.WaitAsync(TimeSpan.FromMinutes(1)));
+            var listener = new TcpListener(IPAddress.Loopback, port);
+            listener.Start();
+            listener.Stop();
         }
 
         await StartAsync();
@@ -379,6 +394,15 @@ public class LifecycleTests : ServerTest
         await output;
         Assert.Equal(1, program.ExitCode);
         return await error;
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
     }
 
     private static async Task Stop(Process program)

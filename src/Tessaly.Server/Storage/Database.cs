@@ -57,10 +57,16 @@ internal sealed class Database : IDisposable
     private readonly CancellationTokenSource closing = new();
     private readonly Thread worker;
     private readonly TimeProvider clock;
+    private readonly TimeSpan lockPatience;
+    private readonly Action? held;
 
-    public Database(string path, TimeProvider clock)
+    /// <param name="lockPatience">How long the opening waits for another program that holds the file.</param>
+    /// <param name="held">Told, on the database's thread, when the opening begins to wait for such a program.</param>
+    public Database(string path, TimeProvider clock, TimeSpan? lockPatience = null, Action? held = null)
     {
         this.clock = clock;
+        this.lockPatience = lockPatience ?? LockPatience;
+        this.held = held;
         worker = new Thread(() => Work(path)) { Name = "Database", IsBackground = true };
         worker.Start();
     }
@@ -162,6 +168,7 @@ internal sealed class Database : IDisposable
     {
         PrivateFile.EnsureExists(path, () => []);
         var waited = Stopwatch.StartNew();
+        bool toldHeld = false;
         while (true)
         {
             var sql = new Sql(new SqliteConnectionStringBuilder
@@ -180,9 +187,14 @@ internal sealed class Database : IDisposable
                 return sql;
             }
             catch (SqliteException error) when (error.SqliteErrorCode == SqliteBusy
-                && waited.Elapsed < LockPatience && !closing.IsCancellationRequested)
+                && waited.Elapsed < lockPatience && !closing.IsCancellationRequested)
             {
                 sql.Dispose();
+                if (!toldHeld)
+                {
+                    toldHeld = true;
+                    held?.Invoke();
+                }
             }
             catch
             {

@@ -70,8 +70,18 @@ public sealed class DataFolderTests : IDisposable
         string log = Path.Combine(world.Folder, "server.log");
         var other = world.HoldDatabase();
 
-        // A quit while the server waits for the file does not wait with it.
-        new EmbeddedServer(() => world.ServerSettings, log, new HostNotices(), engine, world.Clock).Dispose();
+        // A quit while the server waits for the file does not wait with it, though it would wait far longer.
+        var waiting = new EmbeddedServer(
+            () => world.ServerSettings with { DatabasePatience = TimeSpan.FromHours(1) },
+            log,
+            new HostNotices(),
+            engine,
+            world.Clock);
+        Assert.True(SpinWait.SpinUntil(
+            () => Holds(log, $"The database {database} is in use by another program; the start waits"),
+            TimeSpan.FromMinutes(1)));
+        var quitting = Task.Run(waiting.Dispose);
+        Assert.True(SpinWait.SpinUntil(() => quitting.IsCompleted, TimeSpan.FromMinutes(1)), "The quit waits for the file.");
         Assert.EndsWith(" Stopped before it had started." + Environment.NewLine, File.ReadAllText(log));
 
         var game = Launch(new HostNotices());
@@ -267,6 +277,19 @@ public sealed class DataFolderTests : IDisposable
         finally
         {
             Console.SetError(console);
+        }
+    }
+
+    /// <summary>Whether a log holds the text; the log may be between its last run's name and its new one.</summary>
+    private static bool Holds(string log, string text)
+    {
+        try
+        {
+            return File.ReadAllText(log).Contains(text);
+        }
+        catch (FileNotFoundException)
+        {
+            return false;
         }
     }
 
