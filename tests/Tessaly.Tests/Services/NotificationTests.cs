@@ -94,6 +94,21 @@ public sealed class NotificationTests : IDisposable
     }
 
     [Fact]
+    public void ANoticeLiesAboveAWindowThatOpensAfterIt()
+    {
+        using var game = world.Launch().EnterLobby();
+        Notice notice = null!;
+        game.Run(() => notice = Notice.Show(null, "Told first."));
+        game.Run(() => PopupFactory.CreateAlertPopupWindow("Opened after.").ShowWindow());
+        game.Pass(1);
+
+        Node? hit = Input.HitTest(notice.ScreenRect.Center);
+        while (hit is not null && hit != notice)
+            hit = hit.Parent;
+        Assert.Same(notice, hit);
+    }
+
+    [Fact]
     public void AFailureToPostIsOnlyLogged()
     {
         using var game = world.Launch().EnterLobby();

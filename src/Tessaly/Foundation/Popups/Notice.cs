@@ -3,7 +3,7 @@ namespace Tessaly.Foundation.Popups;
 /// <summary>A card at the top of the window that asks for nothing. A click takes it away, and so does time.</summary>
 public sealed class Notice : Button
 {
-    private const string TrayName = "Notices";
+    internal const string TrayName = "Notices";
     private const float ShownSeconds = 8;
     private const float TallestText = 460;
     private const int MostAtOnce = 3;

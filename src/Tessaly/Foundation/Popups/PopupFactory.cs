@@ -88,7 +88,11 @@ public abstract class PopupFactory : Widget
     protected static T Create<T>(Template template, string? title = null, string? msg = null)
         where T : PopupBase
     {
-        var window = PopupCanvas.Add(template.Instantiate<T>());
+        // Under the notices, which would otherwise lie dimmed beneath a window that came after them.
+        var canvas = PopupCanvas;
+        var notices = canvas.Children.FirstOrDefault(child => child.Name == Notice.TrayName);
+        var window = canvas.Insert(
+            notices is null ? canvas.Children.Count : canvas.Children.ToList().IndexOf(notices), template.Instantiate<T>());
         window.SetTitle(title);
         window.SetMsg(msg);
         return window;
