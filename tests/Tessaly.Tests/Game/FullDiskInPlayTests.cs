@@ -41,6 +41,9 @@ public sealed class FullDiskInPlayTests : IDisposable
         game.OpenRankMenu();
         Assert.Empty(game.Popups);
         game.PlayRank(30);
+
+        // What the server gave back as its reads failed to write is taken again.
+        disk.Fill();
         game.SolveProblem();
         Assert.Equal(Words.Of("server_full"), ReadPopup(game));
     }
