@@ -1,3 +1,5 @@
+using Tessaly.Server.Storage;
+
 namespace Tessaly.Desktop;
 
 /// <summary>What the start needs of the data folder, and what the player is told when the folder cannot give it.</summary>
@@ -15,7 +17,7 @@ internal static class FolderCheck
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine(Complaint(folder, error));
-            return FullDisk.Explains(error, folder) ? "disk_full" : "data_folder_unusable";
+            return DiskError.Judge(error, folder) == DiskTrouble.Full ? "disk_full" : "data_folder_unusable";
         }
     }
 

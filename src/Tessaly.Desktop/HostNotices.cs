@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Net;
+using Tessaly.Server.Storage;
 
 namespace Tessaly.Desktop;
 
@@ -26,7 +27,8 @@ internal sealed class HostNotices
 
     /// <summary>
     /// The game's way to its server, which also shows the notices from then on, and words a failure that a full disk
-    /// caused as such: the server's own reason, such as SQLite's "disk I/O error", would not say so.
+    /// or a folder that cannot be written caused as such: the server's own reason, such as SQLite's "disk I/O error",
+    /// would not say so.
     /// </summary>
     /// <param name="dataFolder">Holds the server's files.</param>
     public Func<Task<ServerEndpoint>> Around(Func<Task<ServerEndpoint>> findServer, string dataFolder) => async () =>
@@ -35,9 +37,10 @@ internal sealed class HostNotices
         {
             return await findServer();
         }
-        catch (Exception error) when (FullDisk.Explains(error, dataFolder))
+        catch (Exception error) when (DiskError.Judge(error, dataFolder) is var trouble and not DiskTrouble.None)
         {
-            throw new IOException(Words.Format("disk_full", dataFolder), error);
+            string reason = trouble == DiskTrouble.Full ? "disk_full" : "data_folder_unusable";
+            throw new IOException(Words.Format(reason, dataFolder), error);
         }
         finally
         {

@@ -51,7 +51,8 @@ internal sealed class HttpsListener(WebApplication app, int port)
             {
                 await context.RefuseAsync(error.StatusCode, error.Message);
             }
-            catch (Exception error) when (DiskSpace.RanOut(error) && !context.Response.HasStarted)
+            catch (Exception error) when (DiskError.Judge(error, settings.Folder) == DiskTrouble.Full
+                && !context.Response.HasStarted)
             {
                 log($"A {context.Request.Method} request was refused: the disk is full.");
                 await context.RefuseAsync(

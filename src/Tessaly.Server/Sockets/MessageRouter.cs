@@ -11,10 +11,13 @@ internal sealed class MessageRouter
 {
     private readonly Dictionary<string, Route> routes = [];
     private readonly ServerLog log;
+    private readonly string folder;
 
-    public MessageRouter(PlayerStore players, GoldLedger gold, ProblemService problems, ServerLog log)
+    /// <param name="folder">Holds the server's files.</param>
+    public MessageRouter(PlayerStore players, GoldLedger gold, ProblemService problems, ServerLog log, string folder)
     {
         this.log = log;
+        this.folder = folder;
 
         Map<TsumegoPlayModeRequest>(MessageNames.TsumegoPlayMode, _ => new TsumegoPlayModeResponse());
         Map<TsumegoRankDefinitionRequest>(MessageNames.TsumegoRankDefinition, _ => problems.ListRanks());
@@ -55,11 +58,11 @@ internal sealed class MessageRouter
         {
             answer = route.Refuse(argument, refusal.Result);
         }
-        catch (Exception error) when (DiskSpace.RanOut(error))
+        catch (Exception error) when (DiskError.Judge(error, folder) == DiskTrouble.Full)
         {
             // Nothing of it was kept, and the player may try again once there is room.
             log($"{name} was refused: the disk is full.");
-            answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskSpace.FullWord });
+            answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskError.FullWord });
         }
         catch (Exception error)
         {

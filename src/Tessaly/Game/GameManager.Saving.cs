@@ -9,15 +9,16 @@ namespace Tessaly.Game;
 // The unfinished game's file, and the two files of a finished one.
 public sealed partial class GameManager
 {
-    private bool lastSaveFailed;
-
-    /// <summary>Writes the unfinished game. If that fails the player is told, once, and play goes on.</summary>
+    /// <summary>
+    /// Writes the unfinished game. If that fails the player is told, once, and play goes on; the game as it then is
+    /// will be written at the next save, on leaving or on quitting.
+    /// </summary>
     public void SaveGame()
     {
-        bool saved = TryOnDisk(() => Game.save(InitManager.SAVE_FILE_PATH));
-        if (!saved && !lastSaveFailed)
+        var (game, path) = (Game, InitManager.SAVE_FILE_PATH);
+        bool failing = UnsavedRecords.Any;
+        if (!UnsavedRecords.Write(UnsavedRecords.UnfinishedGame, () => game.save(path)) && !failing)
             Notice.Show(null, Words.Of("save_record_fail"));
-        lastSaveFailed = !saved;
     }
 
     /// <summary>Stores the finished game with its summary, in place of the unfinished one.</summary>
@@ -33,30 +34,38 @@ public sealed partial class GameManager
             return false;
         }
 
-        string stem = UnusedRecordPath();
-        bool stored = TryOnDisk(() =>
+        // The record takes over from the unfinished game, which goes once the record is there, unless by then it is
+        // another game's. Until then a half-written record is no record.
+        var (game, meta, stem, unfinished) = (Game, Summarize(count), UnusedRecordPath(), InitManager.SAVE_FILE_PATH);
+        UnsavedRecords.Forget(UnsavedRecords.UnfinishedGame);
+        return UnsavedRecords.Write(stem, () =>
         {
-            Helper.SaveObject(stem + ".dat", Game);
-            Helper.SaveObject(stem + ".meta", Summarize(count));
+            try
+            {
+                Helper.SaveObject(stem + ".dat", game);
+                Helper.SaveObject(stem + ".meta", meta);
+            }
+            catch
+            {
+                TryDelete(stem + ".dat");
+                TryDelete(stem + ".meta");
+                throw;
+            }
+            if (UnfinishedIs(unfinished, game))
+                TryDelete(unfinished);
         });
-
-        string[] obsolete = stored ? [InitManager.SAVE_FILE_PATH] : [stem + ".dat", stem + ".meta"];
-        Array.ForEach(obsolete, TryDelete);
-        return stored;
     }
 
-    private static void TryDelete(string filePath) => TryOnDisk(() => Helper.DeleteObject(filePath));
+    private static void TryDelete(string filePath) => UnsavedRecords.TryOnDisk(() => Helper.DeleteObject(filePath));
 
-    private static bool TryOnDisk(Action work)
+    private static bool UnfinishedIs(string path, GameInfo game)
     {
         try
         {
-            work();
-            return true;
+            return File.Exists(path) && GameInfo.load(path) is { } stored && stored.StartDate == game.StartDate;
         }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        catch (Exception error) when (error is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            MyDebug.LogError(error.ToString());
             return false;
         }
     }

@@ -87,6 +87,7 @@ public static class TessalyApp
                 new MyResource(),
                 new AudioManager(),
                 new ConnManager(findServer),
+                new UnsavedRecords(),
                 BuildServices(),
                 new Canvas { Name = PopupFactory.CanvasName }),
         ];

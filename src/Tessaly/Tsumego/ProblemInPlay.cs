@@ -1,3 +1,4 @@
+using Tessaly.Foundation.Localization;
 using Tessaly.Net;
 using Tessaly.Tsumego.Ranks;
 
@@ -9,6 +10,9 @@ namespace Tessaly.Tsumego;
 /// </summary>
 public sealed record ProblemInPlay(int Id, TsumegoRankRowViewModel Rank, int FilterStarCount)
 {
+    /// <summary>The text of a result that the server did not confirm, for no reason that it gave.</summary>
+    public const string SubmitFailedKey = "tsumego_failed_to_submit_answer";
+
     /// <summary>The problem that the play status names now.</summary>
     public static ProblemInPlay Current => new(
         TsumegoGameStatus.currentProblemId,
@@ -23,8 +27,8 @@ public sealed record ProblemInPlay(int Id, TsumegoRankRowViewModel Rank, int Fil
     /// <summary>
     /// Sends the result and brings the counts and the solved list up to date, whatever becomes of the scene.
     /// </summary>
-    /// <returns>Whether all of that succeeded.</returns>
-    public Task<bool> Submit(int starCount)
+    /// <returns>Null when all of that succeeded, or else the text that tells the player why it did not.</returns>
+    public Task<string?> Submit(int starCount)
     {
         var submission = SubmitAsync(starCount);
         Submitted = submission;
@@ -34,7 +38,7 @@ public sealed record ProblemInPlay(int Id, TsumegoRankRowViewModel Rank, int Fil
     public Task Report(string category) =>
         ConnManager.Instance.ReportTsumegoProblemAsync(Id, Rank.genre, Rank.rankUnit, Rank.rankValue, category);
 
-    private async Task<bool> SubmitAsync(int starCount)
+    private async Task<string?> SubmitAsync(int starCount)
     {
         try
         {
@@ -42,12 +46,13 @@ public sealed record ProblemInPlay(int Id, TsumegoRankRowViewModel Rank, int Fil
                 Id, Rank.genre, Rank.rankUnit, Rank.rankValue, starCount, FilterStarCount);
             await TsumegoCurrentRank.RefreshViewModelFromServerAsync();
             TsumegoGameManager.UpdateSolvedProblemIdStars(Id, starCount, FilterStarCount);
-            return true;
+            return null;
         }
         catch (Exception error)
         {
+            // A refusal that says why, such as a full disk, is told as such.
             MyDebug.LogError($"[TsumegoGame] submit of {Id} failed: {error.Message}");
-            return false;
+            return Words.OfFailure(error, SubmitFailedKey);
         }
     }
 }

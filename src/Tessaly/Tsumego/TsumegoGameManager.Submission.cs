@@ -7,9 +7,7 @@ namespace Tessaly.Tsumego;
 // What follows a correct answer or a skip: the stars, the server's word on the result, and the way on.
 public sealed partial class TsumegoGameManager
 {
-    private const string SubmitFailedKey = "tsumego_failed_to_submit_answer";
-
-    private Task<bool>? submission;
+    private Task<string?>? submission;
     private bool outcomeShown;
 
     /// <summary>The result is in, and nothing more happens until a button is pressed.</summary>
@@ -41,7 +39,8 @@ public sealed partial class TsumegoGameManager
     /// Sends this attempt's result, once. It goes out the moment it is earned, so that nothing pressed during the sound
     /// and the stars can lose it.
     /// </summary>
-    public void SendResult(int starCount) => submission ??= problemInPlay?.Submit(starCount) ?? Task.FromResult(false);
+    public void SendResult(int starCount) => submission ??=
+        problemInPlay?.Submit(starCount) ?? Task.FromResult<string?>(Words.Of(ProblemInPlay.SubmitFailedKey));
 
     /// <summary>Lights the stars, and goes on when the server has the result.</summary>
     public void ProcessSubmitAnswer(int starCount)
@@ -61,20 +60,20 @@ public sealed partial class TsumegoGameManager
     /// <summary>
     /// A player who left before the server answered is still told of a failure, wherever they are by then.
     /// </summary>
-    private static async Task WarnIfLost(Task<bool> submitted)
+    private static async Task WarnIfLost(Task<string?> submitted)
     {
         await InitManager.Instance.NextFrame();
-        if (!await InitManager.Instance.WhileAlive(submitted))
-            TsumegoUIControl.ShowMessage(Words.Of(SubmitFailedKey));
+        if (await InitManager.Instance.WhileAlive(submitted) is { } refused)
+            TsumegoUIControl.ShowMessage(refused);
     }
 
-    private async Task ShowOutcome(Task<bool> submitted)
+    private async Task ShowOutcome(Task<string?> submitted)
     {
-        bool accepted = await WhileAlive(submitted);
+        string? refused = await WhileAlive(submitted);
         outcomeShown = true;
-        if (!accepted)
+        if (refused is not null)
         {
-            TsumegoUIControl.ShowMessage(Words.Of(SubmitFailedKey), ReturnToRankMenu);
+            TsumegoUIControl.ShowMessage(refused, ReturnToRankMenu);
             return;
         }
 

@@ -5,20 +5,24 @@ using Tessaly.Net;
 namespace Tessaly.Tests.Support;
 
 /// <summary>
-/// A real server in a process of its own, whose data folder is a small file system that <see cref="Fill"/> fills
-/// up. The file system is mounted in a namespace of the process's own, so that no privilege is needed, and this side
-/// reaches it through the process's root.
+/// A real server in a process of its own, whose data folder is on a <see cref="SmallDisk"/>, which it sees from
+/// within the disk's namespace. SQLite follows the link by which this side reaches the disk, and so would not find it.
 /// </summary>
 public sealed class FullDiskServer : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("tessaly-full-").FullName;
+    private readonly SmallDisk? ownDisk;
     private readonly Process program;
 
+    /// <summary>A server alone on a disk of 8 MB.</summary>
     public FullDiskServer()
+        : this(new SmallDisk(megabytes: 8), "data") => ownDisk = Disk;
+
+    /// <param name="folder">The data folder, below the root of the disk; it keeps its own in "server" below it.</param>
+    public FullDiskServer(SmallDisk disk, string folder)
     {
+        Disk = disk;
         var host = Path.Combine(AppContext.BaseDirectory, "Tessaly.Server.Host.dll");
-        const string Script = """mount -t tmpfs -o size=8m tessaly "$0" && exec dotnet "$1" "$0" """;
-        program = Process.Start(new ProcessStartInfo("unshare", ["--user", "--map-root-user", "--mount", "sh", "-c", Script, folder, host])
+        program = Process.Start(new ProcessStartInfo("nsenter", [.. disk.Enter, "dotnet", host, disk.Within(folder)])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -33,36 +37,22 @@ public sealed class FullDiskServer : IDisposable
         _ = program.StandardOutput.ReadToEndAsync();
         _ = program.StandardError.ReadToEndAsync();
 
-        var certificate = X509Certificate2.CreateFromPem(File.ReadAllText(Seen("server", "certificate.pem")));
-        Endpoint = new ServerEndpoint(new Uri(address), certificate);
+        string certificate = Path.Combine(disk.Folder, folder, "server", "certificate.pem");
+        Endpoint = new ServerEndpoint(new Uri(address), X509Certificate2.CreateFromPem(File.ReadAllText(certificate)));
     }
+
+    public SmallDisk Disk { get; }
 
     public ServerEndpoint Endpoint { get; }
 
-    /// <summary>Takes every block that is left, so that the server's next write fails for want of room.</summary>
-    public void Fill()
-    {
-        using var filler = new FileStream(Seen("filler"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 0);
-        var block = new byte[4096];
-        try
-        {
-            while (true)
-                filler.Write(block);
-        }
-        catch (IOException)
-        {
-            // Full.
-        }
-    }
+    /// <inheritdoc cref="SmallDisk.Fill"/>
+    public void Fill() => Disk.Fill();
 
     public void Dispose()
     {
         program.Kill(entireProcessTree: true);
         program.WaitForExit();
         program.Dispose();
-        Directory.Delete(folder, recursive: true);
+        ownDisk?.Dispose();
     }
-
-    /// <summary>A path in the data folder as the server sees it.</summary>
-    private string Seen(params string[] names) => Path.Join($"/proc/{program.Id}/root{folder}", Path.Join(names));
 }

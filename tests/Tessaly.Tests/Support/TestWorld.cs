@@ -18,13 +18,20 @@ public sealed class TestWorld : IDisposable
     private ServerEndpoint? endpoint;
 
     public TestWorld()
+        : this(Directory.CreateTempSubdirectory("tessaly-").FullName)
     {
+    }
+
+    /// <param name="folder">The data folder, made if it is not there and deleted at the end.</param>
+    public TestWorld(string folder)
+    {
+        Folder = Directory.CreateDirectory(folder).FullName;
         Settings = new GameSettings(Folder);
         ServerSettings =
             new ServerSettings(Path.Combine(Folder, "server")) { Listen = new IPEndPoint(IPAddress.Loopback, 0) };
     }
 
-    public string Folder { get; } = Directory.CreateTempSubdirectory("tessaly-").FullName;
+    public string Folder { get; }
 
     public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 3, 9, 12, 0, 0, TimeSpan.Zero));
 

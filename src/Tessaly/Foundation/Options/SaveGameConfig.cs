@@ -33,12 +33,17 @@ public static class SaveGameConfig
         string genre, string rankUnit, int rankValue, int filterStarCount, int defaultValue = 0) =>
         LoadCacheBox(SolvedNaviIndexKey(genre, rankUnit, rankValue, filterStarCount), defaultValue);
 
+    /// <summary>
+    /// Keeps the entry if the disk lets it. A cache that cannot be written, on a full or read-only disk, costs only
+    /// another question to the server next time, and so it fails nothing that reads.
+    /// </summary>
     /// <param name="ttl">How long the entry holds, in whole seconds; none is for ever.</param>
     public static void SaveCacheBox<T>(string key, T data, TimeSpan? ttl = null)
     {
         long now = Time.UtcNow.ToUnixTimeSeconds();
         long expiry = ttl is { } lifetime ? now + (long)lifetime.TotalSeconds : 0;
-        Device.Store.Save(key, new CacheBox<T> { savedAtUnix = now, expiresAtUnix = expiry, data = data }, FormatOf<T>());
+        OnDisk(key, () => Device.Store.Save(
+            key, new CacheBox<T> { savedAtUnix = now, expiresAtUnix = expiry, data = data }, FormatOf<T>()));
     }
 
     public static T LoadCacheBox<T>(string key, T defaultValue)
@@ -54,9 +59,21 @@ public static class SaveGameConfig
             return data;
         }
 
-        Device.Store.Delete(key);
+        OnDisk(key, () => Device.Store.Delete(key));
         MyDebug.Log("CacheBox expired: " + key);
         return defaultValue;
+    }
+
+    private static void OnDisk(string key, Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException)
+        {
+            MyDebug.LogWarning($"CacheBox not kept: {key}: {error.Message}");
+        }
     }
 
     private static string ProblemIdsKey(string genre, string rankUnit, int rankValue) =>

@@ -46,10 +46,11 @@ public sealed partial class ViewMoreManager
             MyDebug.Log("[GPGS] login success: " + playerId);
             PopupFactory.ShowMessage(Words.Of("success_linked_with_google_play_games"));
         }
-        catch (Exception)
+        catch (Exception error)
         {
             MyDebug.LogWarning("[GPGS] RequestAuthProviderSignInAsync failed. playerId=" + playerId);
-            PopupFactory.ShowMessage(Words.Of("success_linked_with_google_play_games_but_failed_register_link"));
+            PopupFactory.ShowMessage(
+                Words.OfFailure(error, "success_linked_with_google_play_games_but_failed_register_link"));
         }
         registering = false;
     }

@@ -1,0 +1,93 @@
+using Microsoft.Data.Sqlite;
+using Tessaly.Wire;
+
+namespace Tessaly.Server.Storage;
+
+/// <summary>What a failure to use a folder says of its disk.</summary>
+public enum DiskTrouble
+{
+    /// <summary>Nothing: the failure has another cause.</summary>
+    None,
+
+    /// <summary>No room is left, or the player's quota is used up; freeing space mends it.</summary>
+    Full,
+
+    /// <summary>The folder may not be written, as on a read-only medium; freeing space would not help.</summary>
+    Unwritable,
+}
+
+/// <summary>
+/// Tells a disk that is full from one that cannot be written, for the game and the server alike. The error decides
+/// where it says why; only where it does not does the room left on the disk.
+/// </summary>
+public static class DiskError
+{
+    /// <summary>What a player is told, as the word of a socket answer.</summary>
+    public const string FullWord = SocketResponseResult.ServerFull;
+
+    // Less room than this holds no game: the players' database alone grows by a page at a time, its index by 32 KB.
+    private const long TooLittle = 1024 * 1024;
+
+    // SQLite's own: SQLITE_FULL, and SQLITE_PERM and SQLITE_READONLY.
+    private const int SqliteFull = 13;
+    private static readonly int[] SqliteUnwritable = [3, 8];
+
+    // ENOSPC; EDQUOT on Linux and on macOS; ERROR_DISK_FULL, ERROR_HANDLE_DISK_FULL and ERROR_DISK_QUOTA_EXCEEDED.
+    private static readonly int[] NoRoom =
+        [28, 122, 69, unchecked((int)0x80070070), unchecked((int)0x80070027), unchecked((int)0x80070718)];
+
+    // EROFS, EACCES and EPERM; ERROR_WRITE_PROTECT and ERROR_ACCESS_DENIED.
+    private static readonly int[] NotWritable = [30, 13, 1, unchecked((int)0x80070013), unchecked((int)0x80070005)];
+
+    /// <param name="folder">Where the failure happened, whose disk's room decides if the error does not.</param>
+    public static DiskTrouble Judge(Exception error, string? folder)
+    {
+        var causes = Causes(error).ToList();
+        foreach (var cause in causes)
+        {
+            switch (cause)
+            {
+                case SqliteException sqlite when sqlite.SqliteErrorCode == SqliteFull:
+                case IOException io when NoRoom.Contains(io.HResult):
+                    return DiskTrouble.Full;
+                case SqliteException sqlite when SqliteUnwritable.Contains(sqlite.SqliteErrorCode):
+                case IOException io when NotWritable.Contains(io.HResult):
+                case UnauthorizedAccessException:
+                    return DiskTrouble.Unwritable;
+            }
+        }
+
+        // SQLite's "disk I/O error", for one, does not say why a write failed.
+        bool saysNothing = causes.Any(cause => cause is IOException or SqliteException);
+        return saysNothing && folder is not null && RoomIn(folder) < TooLittle ? DiskTrouble.Full : DiskTrouble.None;
+    }
+
+    private static IEnumerable<Exception> Causes(Exception? error)
+    {
+        if (error is null)
+            yield break;
+        yield return error;
+        var inner = error is AggregateException all ? all.InnerExceptions : (IEnumerable<Exception?>)[error.InnerException];
+        foreach (var cause in inner.SelectMany(Causes))
+            yield return cause;
+    }
+
+    private static long RoomIn(string folder)
+    {
+        // The folder may not be there; its disk is that of the nearest folder that is.
+        for (var path = Path.GetFullPath(folder); path is not null; path = Path.GetDirectoryName(path))
+        {
+            if (!Directory.Exists(path))
+                continue;
+            try
+            {
+                return new DriveInfo(path).AvailableFreeSpace;
+            }
+            catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return long.MaxValue;
+            }
+        }
+        return long.MaxValue;
+    }
+}
