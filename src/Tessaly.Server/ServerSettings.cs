@@ -82,7 +82,10 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The least rate, in bytes a second, at which an upload must arrive after its first seconds.</summary>
     public int UploadLeastRate { get; init; } = 1024;
 
-    /// <summary>The sockets open at once, those not yet logged in among them. A newcomer beyond is refused.</summary>
+    /// <summary>
+    /// The sockets open at once, those not yet logged in among them. A newcomer beyond waits beside them to log in,
+    /// and then takes the place of another, or is refused.
+    /// </summary>
     public int MaxConnections { get; init; } = 2000;
 
     /// <summary>The sockets of one player. The game needs one; a new one beyond closes that player's oldest.</summary>
