@@ -70,7 +70,10 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How long an upload may take to arrive. It watches the network, so it runs on real time.</summary>
     public TimeSpan UploadTimeLimit { get; init; } = TimeSpan.FromMinutes(2);
 
-    /// <summary>How many uploads from one address may arrive at once, of those in flight; the game sends two.</summary>
+    /// <summary>
+    /// How many uploads from one address may arrive at once, of those in flight; the game sends two. An IPv6 /48 may
+    /// have four times as many.
+    /// </summary>
     public int UploadsPerAddress { get; init; } = 4;
 
     /// <summary>How many uploads one address may begin in a minute, after a first burst of as many.</summary>
