@@ -101,7 +101,7 @@ public class HttpTests : ServerTest
         held.Release();
         Assert.Equal(HttpStatusCode.OK, await arriving);
         Assert.Equal(HttpStatusCode.InsufficientStorage, await UploadAsync(http, $"ann-{Record}.meta", Body(10)));
-        Assert.Contains(Log, line => line.Contains("upload folder"));
+        Assert.Contains(Log, line => line.Contains("upload folder") && line.Contains(" of 2 MiB); reports are refused."));
 
         // A new server counts what the folder holds, and clears what one that stopped mid-upload left.
         Write("server/uploads/ann-tessaly_e-2024-03-09-21-07-48.dat.0123.tmp", "");
@@ -287,7 +287,7 @@ public class HttpTests : ServerTest
         var other = Trickle("2001:db8:b:{0}::1");
         await Task.WhenAll(bodies.Select(body => body.Asked));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, await UploadFromAsync("2001:db8:d::1", Body(10)));
-        Assert.Contains("Refused an upload from 2001:db8:d::/64: all 8 places for uploads are taken.", Log);
+        Assert.Contains("Refused an upload from 2001:db8:d::/64: every place for uploads is taken (8 in all).", Log);
 
         bodies.ForEach(body => body.Release());
         foreach (var site in new[] { one, other })

@@ -268,7 +268,7 @@ public class SocketTests : ServerTest
         var lines = File.ReadAllLines(path);
         string[] told =
         [
-            $"All {addresses.Length} places in the table of sockets are taken",
+            $"Every place in the table of sockets is taken ({addresses.Length} in all)",
             $"A socket from {strangerKey} that waited beside the full table of sockets gave way to one from {homeKey}.",
             $"A player's new socket from {homeKey} took the place of their oldest, from {homeKey}",
             $"The oldest socket from {secondHomeKey}, of the address that holds the most, gave its place in the full "

@@ -93,7 +93,7 @@ internal sealed class UploadEndpoint : IDisposable
         {
             // The report never began, so it costs the address nothing of its minute.
             QuietTokenBucket.GiveBack(token);
-            log($"Refused an upload from {address}: all {places} places for uploads are taken.");
+            log($"Refused an upload from {address}: every place for uploads is taken ({places} in all).");
             await RefuseUnreadAsync(
                 context, StatusCodes.Status503ServiceUnavailable, "The server is taking too many reports at once. Try again soon.");
             return;

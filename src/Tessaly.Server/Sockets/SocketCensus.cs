@@ -83,8 +83,8 @@ internal sealed class SocketCensus
         if (table.HasRoom || full)
             return null;
         full = true;
-        return $"All {settings.MaxConnections} places in the table of sockets are taken: a newcomer gets one only "
-            + "once it has logged in.";
+        return $"Every place in the table of sockets is taken ({settings.MaxConnections} in all): a newcomer gets one "
+            + "only once it has logged in.";
     }
 
     private bool Admit(Seat seat, string player)
