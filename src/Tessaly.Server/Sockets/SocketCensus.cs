@@ -116,9 +116,9 @@ internal sealed class SocketCensus
                     said ??= NoteIfFull();
                 }
             }
-            else
+            else if (seat.StrangerNode is { } node)
             {
-                strangers.Remove(seat.StrangerNode!);
+                strangers.Remove(node);
                 seat.StrangerNode = null;
             }
 
