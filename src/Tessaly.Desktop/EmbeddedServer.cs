@@ -13,6 +13,7 @@ internal sealed class EmbeddedServer : IDisposable
     private readonly Func<Task<GameServer>> start;
     private readonly CancellationTokenSource quitting = new();
     private LogFile? log;
+    private string? lastFailure;
     private Task<GameServer> starting;
 
     public EmbeddedServer(string dataFolder, HostNotices notices)
@@ -44,15 +45,19 @@ internal sealed class EmbeddedServer : IDisposable
                 var current = settings();
                 log ??= OpenLog(logPath, current, clock, Echo, notices);
                 var server = await GameServer.StartAsync(current, engine, clock, log.Write, quitting.Token);
+                lastFailure = null;
                 if (server.SetAsideDatabase is not null)
                     notices.Tell("progress_unreadable");
                 return server;
             }
             catch (ServerStartException error) when (error.InnerException is not LogInUseException)
             {
-                // The reason is logged too; where a setting is the reason, with the log's own bounds.
+                // The reason is logged too; where a setting is the reason, with the log's own bounds. A try that
+                // fails as the last one did adds nothing: the game looks ahead for the server as it starts, and its
+                // first attempt asks again.
                 log ??= OpenLog(logPath, new ServerSettings(""), clock, Echo, notices);
-                log.WriteError(error.Message);
+                if (Interlocked.Exchange(ref lastFailure, error.Message) != error.Message)
+                    log.WriteError(error.Message);
                 if (error.FileInUse is { } file)
                     throw new ServerNotStartedException("progress_in_use", [file], error);
                 throw;

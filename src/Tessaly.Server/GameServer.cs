@@ -183,7 +183,7 @@ public sealed class GameServer : IAsyncDisposable
             settings.UploadReportsKept,
             clock,
             routine);
-        var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings, clock);
+        var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings, clock, routine);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = this.relay = new EngineRelay(engine, config, settings, log);
         var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, routine);

@@ -73,7 +73,10 @@ public sealed record ServerSettings(string Folder)
     /// <summary>How long an upload may take to arrive. It watches the network, so it runs on real time.</summary>
     public TimeSpan UploadTimeLimit { get; init; } = TimeSpan.FromMinutes(2);
 
-    /// <summary>How many uploads from one address may arrive at once, of those in flight; the game sends two.</summary>
+    /// <summary>
+    /// How many uploads from one address may arrive at once, of those in flight; the game sends two. An IPv6 /48 may
+    /// have four times as many.
+    /// </summary>
     public int UploadsPerAddress { get; init; } = 4;
 
     /// <summary>How many uploads one address may begin in a minute, after a first burst of as many.</summary>
@@ -85,7 +88,10 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The least rate, in bytes a second, at which an upload must arrive after its first seconds.</summary>
     public int UploadLeastRate { get; init; } = 1024;
 
-    /// <summary>The sockets open at once, those not yet logged in among them. A newcomer beyond is refused.</summary>
+    /// <summary>
+    /// The sockets open at once, those not yet logged in among them. A newcomer beyond waits beside them to log in,
+    /// and then takes the place of another, or is refused.
+    /// </summary>
     public int MaxConnections { get; init; } = 2000;
 
     /// <summary>The sockets of one player. The game needs one; a new one beyond closes that player's oldest.</summary>

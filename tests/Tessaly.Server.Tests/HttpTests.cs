@@ -101,7 +101,7 @@ public class HttpTests : ServerTest
         held.Release();
         Assert.Equal(HttpStatusCode.OK, await arriving);
         Assert.Equal(HttpStatusCode.InsufficientStorage, await UploadAsync(http, $"ann-{Record}.meta", Body(10)));
-        Assert.Contains(Log, line => line.Contains("upload folder"));
+        Assert.Contains(Log, line => line.Contains("upload folder") && line.Contains(" of 2 MiB); reports are refused."));
 
         // A new server counts what the folder holds, and clears what one that stopped mid-upload left.
         Write("server/uploads/ann-tessaly_e-2024-03-09-21-07-48.dat.0123.tmp", "");
@@ -247,6 +247,63 @@ public class HttpTests : ServerTest
         Assert.Equal(
             [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests],
             (await Task.WhenAll(held)).Order());
+    }
+
+    // Through a proxy, eight /64s of one /48 hold no more places than four times one of them; two such /48s fill them.
+    // An upload that finds
+    // every place taken costs its address nothing of its minute, and the operator is told.
+    [Fact]
+    public async Task UploadsInFlightAreCountedByTheSlash48TooAndAFullSetOfPlacesTakesNoTokenAndIsLogged()
+    {
+        Settings = Settings with
+        {
+            UploadsInFlight = 8,
+            UploadsPerAddress = 1,
+            UploadsPerMinute = 1,
+            UploadLeastRate = 1,
+            TrustedProxies = [IPAddress.Parse("127.0.0.4")],
+        };
+        var http = (await JoinAsync("ann", from: "127.0.0.4")).Http;
+        var sent = 0;
+        Task<HttpStatusCode> UploadFromAsync(string address, HttpContent body)
+        {
+            var name = $"ann-tessaly_e-2024-03-09-21-07-{++sent:00}.dat";
+            return UploadAsync(http, name, body, address);
+        }
+
+        var bodies = new List<HeldBody>();
+        List<Task<HttpStatusCode>> Trickle(string format)
+        {
+            var held = Enumerable.Range(0, 8).Select(_ => new HeldBody(10)).ToList();
+            bodies.AddRange(held);
+            return [.. held.Select((body, network) => UploadFromAsync(string.Format(format, network + 1), body))];
+        }
+
+        // The client sends a body also after a refusal, so each is asked for, whether it was taken or not.
+        var one = Trickle("2001:db8:a:{0}::1");
+        await Task.WhenAll(bodies.Select(body => body.Asked));
+        Assert.Equal(HttpStatusCode.OK, await UploadFromAsync("2001:db8:c::1", Body(10)));
+
+        var other = Trickle("2001:db8:b:{0}::1");
+        await Task.WhenAll(bodies.Select(body => body.Asked));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await UploadFromAsync("2001:db8:d::1", Body(10)));
+        Assert.Contains("Refused an upload from 2001:db8:d::/64: every place for uploads is taken (8 in all).", Log);
+
+        bodies.ForEach(body => body.Release());
+        foreach (var site in new[] { one, other })
+        {
+            Assert.Equal(
+                [.. Enumerable.Repeat(HttpStatusCode.OK, 4), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 4)],
+                (await Task.WhenAll(site)).Order());
+        }
+
+        // Until the server has seen the held ones end, the places may still be full.
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (await UploadFromAsync("2001:db8:d::1", Body(10)) is var status && status != HttpStatusCode.OK)
+        {
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+            await Task.Delay(10, patience.Token);
+        }
     }
 
     [Fact]
@@ -618,12 +675,15 @@ public class HttpTests : ServerTest
 
     private static ByteArrayContent Body(int bytes) => new(new byte[bytes]);
 
+    /// <param name="forwarded">The address that a proxy names as the sender's, if any.</param>
     private static async Task<HttpResponseMessage> SendAsync(
-        HttpClient http, string name, HttpContent body, CancellationToken cancel = default)
+        HttpClient http, string name, HttpContent body, CancellationToken cancel = default, string? forwarded = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Put, $"/upload/{Uri.EscapeDataString(name)}");
         request.Content = body;
         request.Headers.ExpectContinue = true;
+        if (forwarded is not null)
+            request.Headers.Add("X-Forwarded-For", forwarded);
         return await http.SendAsync(request, cancel);
     }
 
@@ -631,6 +691,12 @@ public class HttpTests : ServerTest
         HttpClient http, string name, HttpContent body, CancellationToken cancel = default)
     {
         using var response = await SendAsync(http, name, body, cancel);
+        return response.StatusCode;
+    }
+
+    private static async Task<HttpStatusCode> UploadAsync(HttpClient http, string name, HttpContent body, string forwarded)
+    {
+        using var response = await SendAsync(http, name, body, forwarded: forwarded);
         return response.StatusCode;
     }
 

@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using System.Runtime.CompilerServices;
+using Tessaly.Server.Storage;
 
 namespace Tessaly.Server.Tests;
 
@@ -28,6 +29,7 @@ public class LogTests : ServerTest
 
     [Theory]
     [InlineData("2001:db8:{0:x}:{1:x}::{2:x}")]
+    [InlineData("2001:db8:{0:x}:{1:x}::/64")]
     [InlineData("[fe80::{0:x}:{1:x}%eth0]:{2}")]
     [InlineData("[2001:db8::{0:x}]:{1}")]
     [InlineData("::ffff:10.{0}.{1}.{2}")]
@@ -49,6 +51,18 @@ public class LogTests : ServerTest
         Assert.Equal(4, lines.Length);
         Assert.StartsWith("2030-03-09T12:00:00 ... and 497 more like it since 2030-03-09T12:00:00, the last: ", lines[^1]);
     }
+
+    [Theory]
+    [InlineData(0, "0 bytes")]
+    [InlineData(1, "1 byte")]
+    [InlineData(1023, "1023 bytes")]
+    [InlineData(1536, "1.5 KiB")]
+    [InlineData(1024 * 1024, "1 MiB")]
+    [InlineData((10 * 1024 * 1024) + (100 * 1024), "10.1 MiB")]
+    [InlineData((1024 * 1024) - 1, "1 MiB")]
+    [InlineData(16L << 40, "16 TiB")]
+    public void SizesAreWrittenInTheLargestUnitThatFitsToATenth(long bytes, string text) =>
+        Assert.Equal(text, ByteSize.Text(bytes));
 
     [Fact]
     public void ErrorsOfAnotherTypeOrMessageAreOfAnotherKindHoweverAlikeTheirLinesBegin()

@@ -1,3 +1,5 @@
+using Tessaly.Server.Problems;
+
 namespace Tessaly.Server.Tests;
 
 public class ProblemTests : ServerTest
@@ -33,6 +35,21 @@ public class ProblemTests : ServerTest
             ranks.definitions!.Select(rank => $"{rank.rankValue} {rank.rankUnit}: {rank.totalCount}"));
         Assert.Equal([9, 10, 11], list.problemIds);
         Assert.All(unusable, file => Assert.Contains(Log, line => line.StartsWith($"Skipped the problem {file}")));
+    }
+
+    [Theory]
+    [InlineData(1, "Found 1 problem in ")]
+    [InlineData(2, "Found 2 problems in ")]
+    public void TheLogCountsTheProblemsFound(int count, string told)
+    {
+        var folder = Path.Combine(Folder, "few");
+        for (var id = 1; id <= count; id++)
+            Write($"few/ts/kyu/5/{id}.sgf", Sgf);
+        List<string> lines = [];
+
+        ProblemCollection.Load(folder, (line, _) => lines.Add(line));
+
+        Assert.Equal(told + folder, Assert.Single(lines));
     }
 
     [Fact]

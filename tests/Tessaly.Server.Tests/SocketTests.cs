@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.WebSockets;
 using System.Reflection;
+using Tessaly.Server.Sockets;
 
 namespace Tessaly.Server.Tests;
 
@@ -169,29 +170,116 @@ public class SocketTests : ServerTest
             TrustedProxies = proxy is null ? [] : [IPAddress.Parse(proxy)],
         };
         await StartAsync();
-        async Task<WirePlayer> FromAsync(string address)
-        {
-            if (proxy is null)
-                return await StrangerAsync(address);
-            var player = await StrangerAsync(proxy);
-            player.Http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
-            return player;
-        }
 
         List<WirePlayer> held = [];
         foreach (var (address, index) in addresses.Select((address, index) => (address, index)))
-            held.Add(await (await FromAsync(address)).JoinAsync($"p-{index}"));
+            held.Add(await (await FromAsync(proxy, address)).JoinAsync($"p-{index}"));
 
         // One more from the person who holds the most would take another's place for nothing.
-        var refused = await FromAsync(crowded);
-        await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.RefusedWith);
+        var refused = await FromAsync(proxy, crowded);
+        Assert.Contains(PlayerConnection.Full, await refused.ConnectAsync(await refused.LogInAsync("p-new")));
+        Assert.Null(await refused.ReceiveAsync());
 
-        var ann = await (await FromAsync(newcomer)).JoinAsync("ann");
+        var ann = await (await FromAsync(proxy, newcomer)).JoinAsync("ann");
         Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
         Assert.Null(await held[0].ReceiveAsync());
         foreach (var open in held.Skip(1))
             Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+    }
+
+    // A household of three players at one address (through a proxy, at three /64s of one /48) and three single
+    // players fill the table.
+    [Theory]
+    // The log names each address by its key: the household's first two, the stranger's and the newcomer's.
+    [InlineData(
+        null, "127.0.0.5 127.0.0.5 127.0.0.5 127.0.0.6 127.0.0.7 127.0.0.8", "127.0.0.2", "127.0.0.3",
+        "127.0.0.5 127.0.0.5 127.0.0.2 127.0.0.3")]
+    [InlineData(
+        "127.0.0.4", "2001:db8:a:1::1 2001:db8:a:2::1 2001:db8:a:3::1 2001:db8:b::1 2001:db8:c::1 2001:db8:d::1",
+        "2001:db8:e:1::7", "2001:db8:f::1",
+        "2001:db8:a:1::/64 2001:db8:a:2::/64 2001:db8:e:1::/64 2001:db8:f::/64")]
+    public async Task AStrangersUpgradesThatNeverLogInTakeNobodysPlaceWhilePlayersStillGetOne(
+        string? proxy, string filling, string stranger, string newcomer, string keys)
+    {
+        string[] addresses = filling.Split(' ');
+        var (homeKey, secondHomeKey, strangerKey, newcomerKey) = keys.Split(' ') switch
+        {
+            [var home, var second, var other, var next] => (home, second, other, next),
+            _ => throw new ArgumentException(keys),
+        };
+        Settings = Settings with
+        {
+            MaxConnections = addresses.Length,
+            SocketsPerAddress = addresses.Length - 1,
+            TrustedProxies = proxy is null ? [] : [IPAddress.Parse(proxy)],
+            LogRepeats = 2,
+        };
+        var path = Path.Combine(Folder, "server.log");
+        LogFile = LogFile.ForServer(path, Settings, Clock, echo: null, unwritable: null);
+        await StartAsync();
+        var held = new List<WirePlayer>();
+        foreach (var (address, index) in addresses.Select((address, index) => (address, index)))
+            held.Add(await (await FromAsync(proxy, address)).JoinAsync(index < 3 ? $"home-{index}" : $"single-{index}"));
+
+        // Upgrades that go at once, then upgrades that stay, until the room beside the table is full of them. Until
+        // the server has seen the dropped ones go, they may still fill it.
+        async Task<HttpStatusCode?> UpgradeAsync(bool drop)
+        {
+            var upgrade = await FromAsync(proxy, stranger);
+            try
+            {
+                await upgrade.OpenAsync();
+                return null;
+            }
+            catch (WebSocketException)
+            {
+                return upgrade.RefusedWith;
+            }
+            finally
+            {
+                if (drop)
+                    upgrade.Dispose();
+            }
+        }
+
+        for (var dropped = 0; dropped < 20; dropped++)
+            Assert.Contains(await UpgradeAsync(drop: true), new HttpStatusCode?[] { null, HttpStatusCode.ServiceUnavailable });
+
+        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        for (var stayed = 0; stayed < 2; await Task.Delay(10, patience.Token))
+            stayed += await UpgradeAsync(drop: false) is null ? 1 : 0;
+        for (var refusals = 0; refusals < 4; refusals++)
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, await UpgradeAsync(drop: false));
+        foreach (var open in held)
+            Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+
+        // A household's player whose link dropped comes back into their own place, and a newcomer who has logged
+        // in takes the household's oldest.
+        var back = await (await FromAsync(proxy, addresses[0])).JoinAsync("home-0");
+        Assert.Null(await held[0].ReceiveAsync());
+        var ann = await (await FromAsync(proxy, newcomer)).JoinAsync("ann");
+        Assert.Null(await held[1].ReceiveAsync());
+        foreach (var open in held.Skip(2).Append(back).Append(ann))
+            Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+
+        // The operator reads it all, each kind of line within the log's repeats.
+        await StopAsync();
+        LogFile.Dispose();
+        var lines = File.ReadAllLines(path);
+        string[] told =
+        [
+            $"Every place in the table of sockets is taken ({addresses.Length} in all)",
+            $"A socket from {strangerKey} that waited beside the full table of sockets gave way to one from {homeKey}.",
+            $"A player's new socket from {homeKey} took the place of their oldest, from {homeKey}",
+            $"The oldest socket from {secondHomeKey}, of the address that holds the most, gave its place in the full "
+                + $"table of sockets to a player from {newcomerKey}.",
+        ];
+        foreach (var line in told)
+            Assert.Single(lines, logged => logged.Contains(line));
+        Assert.Equal(2, lines.Count(line => line.Split(' ', 2)[1].StartsWith($"Refused a socket from {strangerKey}:")));
+        Assert.Contains(lines, line => line.Contains(" more like it since ")
+            && line.EndsWith($"the last: Refused a socket from {strangerKey}: every place in the table of sockets, and "
+                + "beside it, is taken."));
     }
 
     [Fact]
@@ -264,33 +352,34 @@ public class SocketTests : ServerTest
     }
 
     [Fact]
-    public async Task BeyondTheTotalANewcomerIsRefusedUntilSomeoneLeaves()
+    public async Task BeyondTheTotalUpgradesWaitBesideTillThatIsFullAndAPlayerTakesTheTableOfOneWhoHasNotLoggedIn()
     {
         Settings = Settings with { MaxConnections = 2 };
         var ann = await JoinAsync();
-        var stranger = await (await StrangerAsync()).OpenAsync();
+        var stranger = await (await StrangerAsync("127.0.0.2")).OpenAsync();
+        WirePlayer[] waiting = [await (await StrangerAsync("127.0.0.2")).OpenAsync(), await (await StrangerAsync("127.0.0.2")).OpenAsync()];
 
-        var refused = await StrangerAsync();
+        var refused = await StrangerAsync("127.0.0.2");
         await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.RefusedWith);
+
+        // Bob's upgrade takes the place of a stranger's that waits beside, and his login the stranger's in the table.
+        var bob = await JoinAsync("bob", from: "127.0.0.3");
+        Assert.Null(await waiting[0].ReceiveAsync());
+        Assert.Null(await stranger.ReceiveAsync());
+        Assert.Equal(10000, (await bob.SpendAsync(0)).gold);
         Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
+        Assert.Contains(Log, line => line.Contains(
+            "A socket from 127.0.0.2 that had not logged in gave its place in the full table of sockets to a player "
+            + "from 127.0.0.3."));
+    }
 
-        stranger.Dispose();
-        using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        WirePlayer? bob = null;
-        while (bob is null)
-        {
-            try
-            {
-                bob = await (await StrangerAsync()).JoinAsync("bob");
-            }
-            catch (WebSocketException)
-            {
-                // The server has yet to see the stranger go.
-                await Task.Delay(10, patience.Token);
-            }
-        }
-
-        Assert.Equal(10000, bob.Greeting.user!.gold);
+    private async Task<WirePlayer> FromAsync(string? proxy, string address)
+    {
+        if (proxy is null)
+            return await StrangerAsync(address);
+        var player = await StrangerAsync(proxy);
+        player.Http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
+        return player;
     }
 }

@@ -71,7 +71,11 @@ internal sealed class AddressBounds : IDisposable
     private static string? SiteOf(IPAddress? address) =>
         ClientAddress.IsIPv6(address) ? ClientAddress.SiteOf(address) : null;
 
-    private static PartitionedRateLimiter<IPAddress?> Concurrency(int permits, TimeProvider clock)
+    /// <summary>
+    /// Places that each address may hold at once, to be held until the thing ends: as many as given for its own key,
+    /// and <see cref="ClientAddress.SiteShare"/> times as many for all those of its /48.
+    /// </summary>
+    public static PartitionedRateLimiter<IPAddress?> Concurrency(int permits, TimeProvider clock)
     {
         RateLimitPartition<string> Bound(string key, int most) => RateLimitPartition.GetConcurrencyLimiter(
             key, _ => new ConcurrencyLimiterOptions { PermitLimit = most, QueueLimit = 0 });

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -24,24 +25,27 @@ internal sealed class UploadEndpoint : IDisposable
     private readonly TimeSpan timeLimit;
     private readonly MinDataRate leastRate;
 
+    private readonly Action<string> log;
+    private readonly int places;
+
     // A slow body holds its place for as long as it trickles, so a waiting line would only grow: none of these queue.
     private readonly ConcurrencyLimiter inFlight;
-    private readonly PartitionedRateLimiter<HttpContext> perAddress;
+    private readonly PartitionedRateLimiter<IPAddress?> inFlightPerAddress;
+    private readonly PartitionedRateLimiter<string> perMinute;
 
-    public UploadEndpoint(PlayerStore players, UploadFolder folder, ServerSettings settings, TimeProvider clock)
+    /// <param name="log">Told of each upload refused because every place is taken.</param>
+    public UploadEndpoint(
+        PlayerStore players, UploadFolder folder, ServerSettings settings, TimeProvider clock, Action<string> log)
     {
-        (this.players, this.folder, timeLimit) = (players, folder, settings.UploadTimeLimit);
+        (this.players, this.folder, timeLimit, this.log) = (players, folder, settings.UploadTimeLimit, log);
         leastRate = new MinDataRate(settings.UploadLeastRate, RateGrace);
-        inFlight = new ConcurrencyLimiter(new() { PermitLimit = settings.UploadsInFlight, QueueLimit = 0 });
-        perAddress = PartitionedRateLimiter.CreateChained(
-            QuietPartitionedLimiter<HttpContext>.Create(
-                context => RateLimitPartition.GetConcurrencyLimiter(
-                    AddressOf(context), _ => new() { PermitLimit = settings.UploadsPerAddress, QueueLimit = 0 }),
-                clock),
-            QuietPartitionedLimiter<HttpContext>.Create(
-                context => QuietTokenBucket.Partition(
-                    AddressOf(context), settings.UploadsPerMinute, TimeSpan.FromMinutes(1) / settings.UploadsPerMinute, clock),
-                clock));
+        places = settings.UploadsInFlight;
+        inFlight = new ConcurrencyLimiter(new() { PermitLimit = places, QueueLimit = 0 });
+        inFlightPerAddress = AddressBounds.Concurrency(settings.UploadsPerAddress, clock);
+        perMinute = QuietPartitionedLimiter<string>.Create(
+            key => QuietTokenBucket.Partition(
+                key, settings.UploadsPerMinute, TimeSpan.FromMinutes(1) / settings.UploadsPerMinute, clock),
+            clock);
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -72,11 +76,13 @@ internal sealed class UploadEndpoint : IDisposable
             return;
         }
 
-        // One address may not take every place, nor keep the folder busy.
-        using var own = perAddress.AttemptAcquire(context);
-        if (!own.IsAcquired)
+        // One address, nor the many of one allocation, may take every place, nor keep the folder busy.
+        var address = ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
+        using var own = inFlightPerAddress.AttemptAcquire(context.Connection.RemoteIpAddress);
+        using var token = own.IsAcquired ? perMinute.AttemptAcquire(address) : null;
+        if (token is not { IsAcquired: true })
         {
-            context.SayWhenToRetry(own);
+            context.SayWhenToRetry(token ?? own);
             await RefuseUnreadAsync(
                 context, StatusCodes.Status429TooManyRequests, "Too many reports come from your address. Try again soon.");
             return;
@@ -85,13 +91,15 @@ internal sealed class UploadEndpoint : IDisposable
         using var place = inFlight.AttemptAcquire();
         if (!place.IsAcquired)
         {
+            // The report never began, so it costs the address nothing of its minute.
+            QuietTokenBucket.GiveBack(token);
+            log($"Refused an upload from {address}: every place for uploads is taken ({places} in all).");
             await RefuseUnreadAsync(
                 context, StatusCodes.Status503ServiceUnavailable, "The server is taking too many reports at once. Try again soon.");
             return;
         }
 
-        using var arrival = folder.Reserve(
-            player, ClientAddress.KeyOf(context.Connection.RemoteIpAddress), name, context.Request.ContentLength ?? MaxBytes);
+        using var arrival = folder.Reserve(player, address, name, context.Request.ContentLength ?? MaxBytes);
         if (arrival is null)
         {
             await RefuseUnreadAsync(context, StatusCodes.Status507InsufficientStorage, NoRoom);
@@ -130,11 +138,10 @@ internal sealed class UploadEndpoint : IDisposable
 
     public void Dispose()
     {
-        perAddress.Dispose();
+        inFlightPerAddress.Dispose();
+        perMinute.Dispose();
         inFlight.Dispose();
     }
-
-    private static string AddressOf(HttpContext context) => ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
 
     /// <summary>Closes the connection after the answer: the rest of the body is not worth waiting for.</summary>
     private static Task RefuseUnreadAsync(HttpContext context, int status, string message)

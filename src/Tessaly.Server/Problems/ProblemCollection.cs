@@ -44,7 +44,7 @@ internal sealed class ProblemCollection
             }
         }
 
-        log($"Found {problems.Count} problems in {folder}", important: true);
+        log($"Found {problems.Count} {(problems.Count == 1 ? "problem" : "problems")} in {folder}", important: true);
         return new ProblemCollection(problems);
     }
 

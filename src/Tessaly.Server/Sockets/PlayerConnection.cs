@@ -14,6 +14,9 @@ internal sealed class PlayerConnection(
 {
     private const char Connect = '0', Disconnect = '1', Event = '2', ConnectError = '4';
 
+    /// <summary>Said to a player who finds every place taken, as to a socket that cannot open.</summary>
+    public const string Full = "The server has as many players as it can take. Try later.";
+
     private string? player;
 
     /// <summary>Handles one packet, and tells whether the conversation goes on.</summary>
@@ -26,8 +29,7 @@ internal sealed class PlayerConnection(
                 await transport.SendMessageAsync($"{ConnectError}{space},{Json("message", "Invalid namespace")}");
                 return true;
             case [Connect, ..] when player is null:
-                await ConnectAsync(packet[1..]);
-                return true;
+                return await ConnectAsync(packet[1..]);
             case [Event, ..] when player is not null:
                 await OnEventAsync(player, packet);
                 return true;
@@ -40,13 +42,19 @@ internal sealed class PlayerConnection(
 
     private static string Json(string name, string value) => new JsonObject { [name] = value }.ToJsonString();
 
-    private async Task ConnectAsync(string handshake)
+    /// <summary>Greets the player, or refuses them; false when the socket is to close.</summary>
+    private async Task<bool> ConnectAsync(string handshake)
     {
         try
         {
             var greeting = await doorkeeper.AdmitAsync(handshake);
-            player = greeting.user!.deviceId;
-            seat.Admit(player);
+            if (!seat.Admit(greeting.user!.deviceId))
+            {
+                await transport.SendMessageAsync(ConnectError + Json("message", Full));
+                return false;
+            }
+
+            player = greeting.user.deviceId;
             await transport.SendMessageAsync(Connect + Json("sid", Guid.NewGuid().ToString("N")));
             await EmitAsync(SocketEvents.ConnectionCompleted, WireJson.Write(greeting));
             transport.StartHeartbeat();
@@ -55,6 +63,8 @@ internal sealed class PlayerConnection(
         {
             await transport.SendMessageAsync(ConnectError + Json("message", refusal.Message));
         }
+
+        return true;
     }
 
     private async Task OnEventAsync(string sender, string packet)

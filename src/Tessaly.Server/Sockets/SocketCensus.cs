@@ -1,98 +1,191 @@
 namespace Tessaly.Server.Sockets;
 
 /// <summary>
-/// Counts the open sockets, in all, of each address and of each player, so that no stranger can take every place. A
-/// player's new socket closes their oldest: a game that reconnects before its dead link has timed out must not be
-/// refused. In a full table, the address that holds the most gives its oldest socket's place to a newcomer from an
-/// address that holds far fewer, so that however many addresses fill it, another person still gets in.
+/// Counts the open sockets, in all, of each address and of each player, so that no stranger can take every place.
+/// A socket takes a free place when it opens, and only one that has logged in as a player may take another's. On a
+/// full table, an opening socket waits beside it, in a room a tenth as large, for as long as a login may take; its
+/// login then takes the place of that player's oldest socket, so that a game that reconnects before its dead link has
+/// timed out is never refused; else that of a socket that has not logged in; else that of the oldest socket of the
+/// address that holds the most, where the newcomer's holds far fewer, so that however many addresses fill the table,
+/// another person still gets in. A player's new socket beyond their bound closes their oldest.
 /// </summary>
-internal sealed class SocketCensus(ServerSettings settings)
+internal sealed class SocketCensus
 {
+    private readonly ServerSettings settings;
+    private readonly Action<string> log;
     private readonly Lock gate = new();
     private readonly Dictionary<string, LinkedList<Seat>> players = [];
+    private readonly Room table;
+    private readonly Room beside;
 
-    // The sockets of each address, the oldest first.
-    private readonly Dictionary<string, LinkedList<Seat>> addresses = [];
-    private int count;
+    // The sockets in the table that have not logged in, the oldest first.
+    private readonly LinkedList<Seat> strangers = [];
+    private bool full;
 
-    /// <summary>A place for a new socket, or null if the server holds as many as it takes.</summary>
-    /// <param name="address">Whose socket it is, as one person: an IPv6 address by its allocation.</param>
-    /// <param name="life">Cancelled to close the socket when its player opens one too many, or it gives way.</param>
-    public Seat? TryEnter(string address, CancellationTokenSource life)
+    /// <param name="log">Told when the table fills, and of each refusal and each place given away while it is.</param>
+    public SocketCensus(ServerSettings settings, Action<string> log)
     {
+        (this.settings, this.log) = (settings, log);
+        table = new Room(settings.MaxConnections);
+
+        // Two at least, so that one address cannot hold the whole room against another.
+        beside = new Room(Math.Max(2, settings.MaxConnections / 10));
+    }
+
+    /// <summary>A place for a new socket, or null if the table and the room beside it are full.</summary>
+    /// <param name="site">Whose socket it is, as one person: an IPv6 address by its allocation.</param>
+    /// <param name="address">The address's key, as the log names it.</param>
+    /// <param name="life">Cancelled to close the socket when its player opens one too many, or it gives way.</param>
+    public Seat? TryEnter(string site, string address, CancellationTokenSource life)
+    {
+        var seat = new Seat(this, site, address, life);
         Seat? givesWay = null;
-        var seat = new Seat(this, address, life);
+        string? said;
         lock (gate)
         {
-            if (count < settings.MaxConnections)
-                count++;
-            else if ((givesWay = MakeRoomFor(address)) is null)
-                return null;
-
-            if (!addresses.TryGetValue(address, out var seats))
-                addresses[address] = seats = [];
-            seat.AddressNode = seats.AddLast(seat);
+            if (table.HasRoom)
+            {
+                table.Add(seat);
+                seat.StrangerNode = strangers.AddLast(seat);
+                said = NoteIfFull();
+            }
+            else if (beside.HasRoom || (givesWay = beside.Crowded(site)) is not null)
+            {
+                if (givesWay is not null)
+                    Forget(givesWay);
+                beside.Add(seat);
+                said = givesWay is null
+                    ? null
+                    : $"A socket from {givesWay.Address} that waited beside the full table of sockets gave way to one "
+                        + $"from {address}.";
+            }
+            else
+            {
+                said = $"Refused a socket from {address}: every place in the table of sockets, and beside it, is taken.";
+                seat = null;
+            }
         }
 
+        Tell(said);
         givesWay?.Close();
         return seat;
     }
 
-    // The oldest socket of the address that holds the most, which has given its place to the newcomer's; or null.
-    private Seat? MakeRoomFor(string address)
+    private void Tell(string? line)
     {
-        var own = addresses.GetValueOrDefault(address)?.Count ?? 0;
-        var biggest = addresses.Values.MaxBy(seats => seats.Count);
-
-        // Where the newcomer's address would end up with as many, the sockets already open keep their places.
-        if (biggest is null || biggest.Count <= own + 1)
-            return null;
-
-        var oldest = biggest.First!.Value;
-        Forget(oldest);
-        oldest.HasGivenWay = true;
-        return oldest;
+        if (line is not null)
+            log(line);
     }
 
-    private void Admit(Seat seat, string player)
+    // Told once each time the table fills.
+    private string? NoteIfFull()
     {
+        if (table.HasRoom || full)
+            return null;
+        full = true;
+        return $"Every place in the table of sockets is taken ({settings.MaxConnections} in all): a newcomer gets one "
+            + "only once it has logged in.";
+    }
+
+    private bool Admit(Seat seat, string player)
+    {
+        Seat? givesWay = null;
         Seat? oldest = null;
+        string? said = null;
+        bool admitted;
         lock (gate)
         {
-            if (seat.HasGivenWay)
-                return;
-            if (!players.TryGetValue(player, out var seats))
-                players[player] = seats = [];
-            seat.PlayerNode = seats.AddLast(seat);
-            if (seats.Count > settings.SocketsPerPlayer)
+            if (seat.Room is null)
+                return false;
+
+            if (seat.Room == beside)
             {
-                oldest = seats.First!.Value;
-                Unlink(players, oldest.Player!, oldest.PlayerNode);
-                oldest.PlayerNode = null;
+                if (!table.HasRoom && (givesWay = PlaceFor(seat, player, out said)) is null)
+                {
+                    // Its room beside the table is free at once for another.
+                    Forget(seat);
+                    said = $"Refused a player from {seat.Address}: every place in the table of sockets is taken, and "
+                        + "their address holds as many as any.";
+                }
+                else
+                {
+                    if (givesWay is not null)
+                        Forget(givesWay);
+                    beside.Remove(seat);
+                    table.Add(seat);
+                    said ??= NoteIfFull();
+                }
+            }
+            else if (seat.StrangerNode is { } node)
+            {
+                strangers.Remove(node);
+                seat.StrangerNode = null;
+            }
+
+            admitted = seat.Room is not null;
+            if (admitted)
+            {
+                if (!players.TryGetValue(player, out var seats))
+                    players[player] = seats = [];
+                seat.PlayerNode = seats.AddLast(seat);
+                if (seats.Count > settings.SocketsPerPlayer)
+                {
+                    oldest = seats.First!.Value;
+                    Unlink(players, oldest.Player, oldest.PlayerNode);
+                    oldest.PlayerNode = null;
+                }
             }
         }
 
+        Tell(said);
+        givesWay?.Close();
         oldest?.Close();
+        return admitted;
+    }
+
+    // The socket in the full table whose place goes to a newcomer who has logged in, or null if none is to go.
+    private Seat? PlaceFor(Seat newcomer, string player, out string? said)
+    {
+        if (players.GetValueOrDefault(player)?.First?.Value is { } own)
+        {
+            said = $"A player's new socket from {newcomer.Address} took the place of their oldest, from "
+                + $"{own.Address}, in the full table of sockets.";
+            return own;
+        }
+
+        if (strangers.First?.Value is { } stranger)
+        {
+            said = $"A socket from {stranger.Address} that had not logged in gave its place in the full table of "
+                + $"sockets to a player from {newcomer.Address}.";
+            return stranger;
+        }
+
+        var crowded = table.Crowded(newcomer.Site);
+        said = crowded is null
+            ? null
+            : $"The oldest socket from {crowded.Address}, of the address that holds the most, gave its place in the "
+                + $"full table of sockets to a player from {newcomer.Address}.";
+        return crowded;
     }
 
     private void Leave(Seat seat)
     {
         lock (gate)
         {
-            // A place that was given away is no longer this seat's.
-            if (seat.HasGivenWay)
-                return;
             Forget(seat);
-            count--;
+            full &= !table.HasRoom;
         }
     }
 
+    /// <summary>Takes the seat out of every count; one that has given its place away is closed by the caller.</summary>
     private void Forget(Seat seat)
     {
-        Unlink(addresses, seat.Address, seat.AddressNode);
-        seat.AddressNode = null;
+        seat.Room?.Remove(seat);
         Unlink(players, seat.Player, seat.PlayerNode);
         seat.PlayerNode = null;
+        if (seat.StrangerNode is { } node)
+            strangers.Remove(node);
+        seat.StrangerNode = null;
     }
 
     private static void Unlink(Dictionary<string, LinkedList<Seat>> owners, string? owner, LinkedListNode<Seat>? node)
@@ -105,27 +198,71 @@ internal sealed class SocketCensus(ServerSettings settings)
             owners.Remove(owner!);
     }
 
+    /// <summary>Places, counted by the addresses that hold them, the oldest first.</summary>
+    internal sealed class Room(int size)
+    {
+        private readonly Dictionary<string, LinkedList<Seat>> sites = [];
+        private int count;
+
+        public bool HasRoom => count < size;
+
+        public void Add(Seat seat)
+        {
+            if (!sites.TryGetValue(seat.Site, out var seats))
+                sites[seat.Site] = seats = [];
+            seat.SiteNode = seats.AddLast(seat);
+            seat.Room = this;
+            count++;
+        }
+
+        public void Remove(Seat seat)
+        {
+            Unlink(sites, seat.Site, seat.SiteNode);
+            seat.SiteNode = null;
+            seat.Room = null;
+            count--;
+        }
+
+        /// <summary>
+        /// The oldest socket of the address that holds the most, unless the newcomer's would end up with as many.
+        /// </summary>
+        public Seat? Crowded(string site)
+        {
+            var own = sites.GetValueOrDefault(site)?.Count ?? 0;
+            var biggest = sites.Values.MaxBy(seats => seats.Count);
+            return biggest is null || biggest.Count <= own + 1 ? null : biggest.First!.Value;
+        }
+    }
+
     /// <summary>One socket's place. Disposed when the socket has ended.</summary>
-    public sealed class Seat(SocketCensus census, string address, CancellationTokenSource life) : IDisposable
+    public sealed class Seat(SocketCensus census, string site, string address, CancellationTokenSource life)
+        : IDisposable
     {
         private int left;
+
+        public string Site => site;
 
         public string Address => address;
 
         public string? Player { get; private set; }
 
-        internal LinkedListNode<Seat>? AddressNode { get; set; }
+        /// <summary>The table or the room beside it; none once the socket has left or given its place away.</summary>
+        internal Room? Room { get; set; }
+
+        internal LinkedListNode<Seat>? SiteNode { get; set; }
 
         internal LinkedListNode<Seat>? PlayerNode { get; set; }
 
-        /// <summary>Its place went to a newcomer from another address when the table was full.</summary>
-        internal bool HasGivenWay { get; set; }
+        internal LinkedListNode<Seat>? StrangerNode { get; set; }
 
-        /// <summary>Counts the socket as the player's, and closes their oldest if they have too many.</summary>
-        public void Admit(string player)
+        /// <summary>
+        /// Counts the socket as the player's, and closes their oldest if they have too many. False when it has no
+        /// place in the table and can take none, or has given its place away.
+        /// </summary>
+        public bool Admit(string player)
         {
             Player = player;
-            census.Admit(this, player);
+            return census.Admit(this, player);
         }
 
         public void Dispose()

@@ -16,7 +16,7 @@ internal sealed class SocketEndpoint(
     Action<string> log)
 {
     private readonly CancellationTokenSource stopping = new();
-    private readonly SocketCensus census = new(settings);
+    private readonly SocketCensus census = new(settings, log);
     private CancellationTokenSource dropping = new();
 
     public async Task HandleAsync(HttpContext context)
@@ -37,11 +37,12 @@ internal sealed class SocketEndpoint(
         }
 
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, dropping.Token);
-        using var seat = census.TryEnter(ClientAddress.SiteOf(context.Connection.RemoteIpAddress) ?? "", life);
+        var address = ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
+        using var seat = census.TryEnter(ClientAddress.SiteOf(context.Connection.RemoteIpAddress) ?? "", address, life);
         if (seat is null)
         {
             await context.RefuseAsync(
-                StatusCodes.Status503ServiceUnavailable, "The server has as many players as it can take. Try later.");
+                StatusCodes.Status503ServiceUnavailable, PlayerConnection.Full);
             return;
         }
 
@@ -49,7 +50,6 @@ internal sealed class SocketEndpoint(
         try
         {
             var transport = new EngineIoTransport(socket, settings, life);
-            var address = ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
             var connection = new PlayerConnection(transport, doorkeeper, router, relay, seat, address);
             await transport.RunAsync(connection.ReceiveAsync);
         }

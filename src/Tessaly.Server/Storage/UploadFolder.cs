@@ -106,7 +106,7 @@ internal sealed partial class UploadFolder
         if (clock.GetUtcNow() - counted >= RecountPause && Recount() && GivingWay(arrival, room) is { } found)
             return found;
         if (!full)
-            log($"The upload folder {path} is full ({used / (1024 * 1024)} MB); reports are refused.");
+            log($"The upload folder {path} is full ({ByteSize.Text(used)} of {ByteSize.Text(limit)}); reports are refused.");
         full = true;
         return null;
     }

@@ -24,6 +24,9 @@ public abstract class ServerTest : IAsyncLifetime
     protected TestClock Clock { get; } = new();
     protected ConcurrentQueue<string> Log { get; } = [];
     protected ServerSettings Settings { get; set; }
+
+    /// <summary>Where the server's lines are also written, as an operator reads them, if anywhere.</summary>
+    protected LogFile? LogFile { get; set; }
     protected GameServer? Server { get; private set; }
 
     public Task InitializeAsync() => Task.CompletedTask;
@@ -72,7 +75,11 @@ public abstract class ServerTest : IAsyncLifetime
     protected async Task<GameServer> StartAsync(IGoEngine? engine = null)
     {
         await StopAsync();
-        return Server = await GameServer.StartAsync(Settings, engine, Clock, (line, _) => Log.Enqueue(line));
+        return Server = await GameServer.StartAsync(Settings, engine, Clock, (line, important) =>
+        {
+            Log.Enqueue(line);
+            LogFile?.Write(line, important);
+        });
     }
 
     protected async Task StopAsync()

@@ -72,11 +72,17 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate, IPAddre
 
     public async Task<WirePlayer> JoinAsync(AuthInfo login)
     {
-        await OpenAsync();
-        await SendAsync($$"""40{"accessToken":"{{login.accessToken}}"}""");
-        await ReceiveAsync();
+        await ConnectAsync(login);
         Greeting = await NextAsync<ConnectedData>(SocketEvents.ConnectionCompleted);
         return this;
+    }
+
+    /// <summary>Opens the WebSocket and logs in, and gives the server's first answer to the login.</summary>
+    public async Task<string?> ConnectAsync(AuthInfo login)
+    {
+        await OpenAsync();
+        await SendAsync($$"""40{"accessToken":"{{login.accessToken}}"}""");
+        return await ReceiveAsync();
     }
 
     public Task SendAsync(string packet) =>

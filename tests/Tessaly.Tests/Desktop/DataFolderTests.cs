@@ -194,6 +194,30 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_start_is_written_once_to_the_log_and_to_standard_error_however_often_it_is_asked_for()
+    {
+        string log = Path.Combine(world.Folder, "server.log");
+        const string Reason = "TESSALY_MAX_CONNECTIONS is \"0\"";
+        var (_, said) = WatchingStandardError(() =>
+        {
+            using var server = new EmbeddedServer(
+                () => ServerSettings.FromEnvironment(world.Folder, name => name == "TESSALY_MAX_CONNECTIONS" ? "0" : null),
+                log,
+                new HostNotices(),
+                engine,
+                world.Clock);
+
+            // The game looks ahead for the server as it starts, and its first attempt asks again.
+            for (var asked = 0; asked < 2; asked++)
+                Assert.Throws<ServerStartException>(() => server.FindAsync().GetAwaiter().GetResult());
+            return 0;
+        });
+
+        Assert.Single(File.ReadAllLines(log), line => line.Contains(Reason));
+        Assert.Single(said.Split('\n'), line => line.Contains(Reason));
+    }
+
+    [Fact]
     public void The_last_runs_server_log_is_kept_beside_the_new_one_and_each_line_has_its_time()
     {
         string log = Path.Combine(world.Folder, "server.log");
