@@ -170,7 +170,7 @@ public sealed class GameServer : IAsyncDisposable
         Action<string> routine = line => log(line);
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
-        var router = new MessageRouter(players, new GoldLedger(database, config, clock), problems, log);
+        var router = new MessageRouter(players, new GoldLedger(database, config, clock, () => engine.CanPlay), problems, log);
         var login = new LoginEndpoint(players, tokens, bounds!);
         var uploadFolder = new UploadFolder(
             Path.Combine(settings.Folder, "uploads"),
