@@ -216,7 +216,7 @@ public class KataGoTests : ServerTest
 
         var answer = await ann.AskEngineAsync(Query("q", Opening));
 
-        Assert.Equal((EngineRefusal.NoEngine, EngineNotice.KataGoFailed), (answer.refused, answer.notice));
+        Assert.Equal((EngineRefusal.NoEngine, null), (answer.refused, answer.notice));
         Assert.Contains(Log, line => line.StartsWith($"KataGo cannot play: TESSALY_KATAGO ({notAProgram}) cannot be run"));
         var refused = await ann.SpendAsync(400);
         Assert.Equal((503, GoldLedger.NoEngine, 9600), (refused.result.code, refused.result.message, refused.gold));

@@ -69,8 +69,10 @@ internal sealed class KataGoEngine(
             }
         }
 
+        // Without a stand-in that plays, its refusal tells the player enough.
         var answer = await standIn.AnalyseAsync(query, cancellation);
-        answer.Json["notice"] = EngineNotice.KataGoFailed;
+        if (standIn.CanPlay)
+            answer.Json["notice"] = EngineNotice.KataGoFailed;
         return answer;
     }
 
