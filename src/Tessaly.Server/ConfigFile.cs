@@ -34,7 +34,7 @@ internal static class ConfigFile
         }
         catch (Exception error) when (error is JsonException or IOException or ArgumentException)
         {
-            throw new ServerStartException($"The server configuration {path} cannot be used: {error.Message}", error);
+            throw new ServerStartException($"TESSALY_SERVER_CONFIG ({path}) cannot be used: {error.Message}", error);
         }
     }
 

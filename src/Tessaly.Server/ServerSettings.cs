@@ -169,6 +169,12 @@ public sealed record ServerSettings(string Folder)
             TimeSpan.FromSeconds(ReadCount(name, (long)otherwise.TotalSeconds, most));
 
         var defaults = new ServerSettings(Path.Combine(dataDir, "server"));
+        if (Read("TESSALY_PROBLEMS_DIR") is { } problems && !Directory.Exists(problems))
+        {
+            throw new ServerStartException(
+                $"TESSALY_PROBLEMS_DIR ({problems}) is not a folder; it should name the top folder of a collection.");
+        }
+
         var maxConnections = Count("TESSALY_MAX_CONNECTIONS", defaults.MaxConnections, 1_000_000);
 
         // Unless it is set, a small server keeps half its places from any one address.

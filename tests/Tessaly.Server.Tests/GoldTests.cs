@@ -1,3 +1,5 @@
+using Tessaly.Server.Players;
+
 namespace Tessaly.Server.Tests;
 
 public class GoldTests : ServerTest
@@ -24,6 +26,32 @@ public class GoldTests : ServerTest
             Assert.Equal(spend, (spend.Price, spend.Code, answer.result.code, answer.result.message, answer.gold));
         }
         Assert.Equal(["-400", "-9600"], AskDatabase("SELECT amount FROM trades ORDER BY rowid"));
+    }
+
+    [Fact]
+    public async Task WhatNeedsTheEngineIsNotSoldWhileNoEngineCanPlay()
+    {
+        Settings = Settings with { GnuGo = "no-such-program" };
+        var ann = await JoinAsync();
+
+        // A move back, and the variations of best moves that were found already, need no engine.
+        (string Code, int Result, string Message, int Balance)[] spends =
+        [
+            (Protocol.CG_FG, 503, GoldLedger.NoEngine, 10_000),
+            (Protocol.CG_EG, 503, GoldLedger.NoEngine, 10_000),
+            (Protocol.CG_QY, 503, GoldLedger.NoEngine, 10_000),
+            (Protocol.CG_CT, 503, GoldLedger.NoEngine, 10_000),
+            (Protocol.CG_MB, 200, "", 9_990),
+            (Protocol.CG_PV, 200, "", 9_980),
+        ];
+        foreach (var spend in spends)
+        {
+            var answer = await ann.SpendAsync(10, spend.Code);
+            Assert.Equal(spend, (spend.Code, answer.result.code, answer.result.message, answer.gold));
+        }
+
+        Assert.Equal(["-10", "-10"], AskDatabase("SELECT amount FROM trades ORDER BY rowid"));
+        Assert.Contains(Log, line => line.StartsWith("No Go engine can play: TESSALY_GNUGO (no-such-program) was not found"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tessaly.Server.Engines.KataGo;
+using Tessaly.Server.Players;
 using static Tessaly.Server.Tests.Support.WirePlayer;
 
 namespace Tessaly.Server.Tests;
@@ -173,7 +174,7 @@ public class KataGoTests : ServerTest
     [Theory]
     [InlineData(null, "TESSALY_KATAGO_MODEL")]
     [InlineData(6, "TESSALY_KATAGO_MODEL_6")]
-    public async Task AFileThatIsNoModelIsNamedInTheLogByItsSetting(int? level, string setting)
+    public async Task AKataGoThatEndsBeforeItIsReadyIsGivenUpForGnuGoAndTheSettingNamed(int? level, string setting)
     {
         UseStandIn("answer");
         var notAModel = Write("notes.txt", "not a model");
@@ -182,12 +183,43 @@ public class KataGoTests : ServerTest
             : Settings with { KataGoModel = notAModel };
         var ann = await JoinAsync();
 
-        var answer = await ann.AskEngineAsync(Query("q", Opening, level: level ?? 40));
+        var answers = new List<KatagoPacket>();
+        for (var i = 0; i < 3; i++)
+            answers.Add(await ann.AskEngineAsync(Query("q", Opening, level: level ?? 40)));
 
-        Assert.Equal(("q", "stopped"), (answer.id, answer.refused));
-        Assert.DoesNotContain("TESSALY", answer.error);
-        Assert.Contains(Log, line => line.Contains($"check that {setting} ({notAModel}) is a model"));
-        Assert.Contains(Log, line => line.Contains($"could not load the model {notAModel}"));
+        // Started once, not once or twice again for every query, and GNU Go answered each.
+        Assert.Single(Seen("notes.txt", "pid"));
+        Assert.All(answers, answer => Assert.Equal(
+            ("q", null, EngineNotice.KataGoFailed, true),
+            (answer.id, answer.error, answer.notice, answer.moveInfos.Length > 0)));
+        var told = Assert.Single(Log, line => line.StartsWith("KataGo cannot play"));
+        Assert.Contains($"check that {setting} ({notAModel}) is a model", told);
+        Assert.Contains($"Error: could not load the model {notAModel}", told);
+        Assert.Contains("GNU Go plays in its place", told);
+        Assert.DoesNotContain(Log, line => line.StartsWith("The engine failed"));
+
+        // The levels of a good model still have KataGo.
+        if (level is not null)
+            Assert.Null((await ann.AskEngineAsync(Query("q", Opening, level: 40))).notice);
+    }
+
+    [Fact]
+    public async Task AKataGoThatIsNoProgramIsGivenUpAndWithoutGnuGoNoGameIsSold()
+    {
+        UseStandIn("answer");
+        var notAProgram = Write("katago-notes.txt", "not a program");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(notAProgram, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Settings = Settings with { KataGo = notAProgram, GnuGo = "no-such-program" };
+        var ann = await JoinAsync();
+        Assert.Equal(200, (await ann.SpendAsync(400)).result.code);
+
+        var answer = await ann.AskEngineAsync(Query("q", Opening));
+
+        Assert.Equal((EngineRefusal.NoEngine, null), (answer.refused, answer.notice));
+        Assert.Contains(Log, line => line.StartsWith($"KataGo cannot play: TESSALY_KATAGO ({notAProgram}) cannot be run"));
+        var refused = await ann.SpendAsync(400);
+        Assert.Equal((503, GoldLedger.NoEngine, 9600), (refused.result.code, refused.result.message, refused.gold));
     }
 
     private const string Gentlest =

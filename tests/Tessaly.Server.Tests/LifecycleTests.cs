@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
@@ -136,10 +137,25 @@ public class LifecycleTests : ServerTest
     [Theory]
     [InlineData("TESSALY_UPLOAD_SECONDS", "4294968", "TESSALY_UPLOAD_SECONDS is \"4294968\"")]
     [InlineData("TESSALY_LISTEN", null, " is in use. Set TESSALY_LISTEN to another port.")]
+    [InlineData("TESSALY_TLS_CERT", "{certificate}", "TESSALY_TLS_CERT ({certificate}) holds no private key, and TESSALY_TLS_KEY is not set")]
+    [InlineData("TESSALY_TLS_CERT", "/no/such.pem", "TESSALY_TLS_CERT (/no/such.pem) cannot be used: ")]
+    [InlineData("TESSALY_TLS_KEY", "/no/such.pem", "TESSALY_TLS_KEY is set without TESSALY_TLS_CERT")]
+    [InlineData("TESSALY_SERVER_CONFIG", "/no/such.json", "TESSALY_SERVER_CONFIG (/no/such.json) cannot be used: ")]
+    [InlineData("TESSALY_PROBLEMS_DIR", "/no/such/folder", "TESSALY_PROBLEMS_DIR (/no/such/folder) is not a folder")]
     public async Task AFailedStartSaysWhyInItsLogAsWellAsOnStandardError(string name, string? value, string reason)
     {
         // Without a value, the port is one that another server on another folder holds.
         value ??= (await StartAsync()).Address.Authority;
+
+        // A certificate without its key, as a certificate authority hands one out.
+        if (value == "{certificate}")
+        {
+            using var key = ECDsa.Create();
+            var request = new CertificateRequest("CN=localhost", key, HashAlgorithmName.SHA256);
+            using var certificate = request.CreateSelfSigned(DateTimeOffset.UtcNow, DateTimeOffset.UtcNow.AddDays(1));
+            value = Write("certificate.pem", certificate.ExportCertificatePem());
+            reason = reason.Replace("{certificate}", value);
+        }
 
         var error = await FailProgramAsync((name, value));
 
@@ -430,6 +446,7 @@ public class LifecycleTests : ServerTest
     private Process StartProgram(string gnuGo, (string, string)[] environment, bool readErrors = false)
     {
         var host = Path.Combine(AppContext.BaseDirectory, "Tessaly.Server.Host.dll");
+        Directory.CreateDirectory(Settings.ProblemsFolder);
         var start = new ProcessStartInfo("dotnet", [host, Folder])
         {
             RedirectStandardOutput = true,

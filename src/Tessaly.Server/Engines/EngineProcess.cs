@@ -87,6 +87,9 @@ internal sealed class EngineProcess : IDisposable
         _ => $"exited with code {exitCode}",
     };
 
+    // The signals with which a person or the system stops a process, rather than those of a program that fails.
+    private static bool IsStopSignal(int exitCode) => exitCode - 128 is 1 or 2 or 9 or 15;
+
     private static string SignalName(int signal) => signal switch
     {
         1 => " (SIGHUP)",
@@ -103,7 +106,7 @@ internal sealed class EngineProcess : IDisposable
         _ => "",
     };
 
-    private async Task<IOException> EndedAsync(CancellationToken cancellation)
+    private async Task<EngineEndedException> EndedAsync(CancellationToken cancellation)
     {
         using var patience = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         patience.CancelAfter(ExitPatience);
@@ -122,9 +125,11 @@ internal sealed class EngineProcess : IDisposable
         }
 
         string how;
+        var stopped = true;
         try
         {
             how = process.HasExited ? DescribeExit(process.ExitCode) : "has closed its output";
+            stopped = process.HasExited && IsStopSignal(process.ExitCode);
         }
         catch (InvalidOperationException)
         {
@@ -134,7 +139,7 @@ internal sealed class EngineProcess : IDisposable
         var lastWords = lastComplaint.IsCompletedSuccessfully && await lastComplaint is { Length: > 0 } words
             ? $" Its last words on standard error: {words}"
             : "";
-        return new IOException($"{name} {how}.{lastWords}");
+        return new EngineEndedException($"{name} {how}.{lastWords}", stopped);
     }
 
     // An engine blocks once the pipe of its standard error is full.
@@ -152,4 +157,11 @@ internal sealed class EngineProcess : IDisposable
             return last;
         }
     }
+}
+
+/// <summary>An engine's process has ended; the message says how.</summary>
+/// <param name="stopped">It was stopped from outside, or by the server, rather than ending on its own.</param>
+internal sealed class EngineEndedException(string message, bool stopped) : IOException(message)
+{
+    public bool Stopped => stopped;
 }

@@ -12,6 +12,9 @@ public interface IGoEngine
     /// <param name="cancellation">Cancelled when the player has gone or the server stops.</param>
     Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation);
 
+    /// <summary>Whether it can answer at all. Gold is not taken for what needs an engine that cannot.</summary>
+    bool CanPlay => true;
+
     /// <summary>
     /// How many queries each worker works on at once. The others wait on the server, the addresses and the players in
     /// turn.

@@ -4,32 +4,67 @@ using Tessaly.Wire;
 
 namespace Tessaly.Server.Engines;
 
-/// <summary>Chooses the best engine that this machine has. None is started before its first query.</summary>
+/// <summary>
+/// Chooses the best engine that this machine has. None is started before its first query. A KataGo that was set up but
+/// cannot play is named in the log with the setting to mend, and GNU Go plays in its place with a word to the player.
+/// </summary>
 internal static class InstalledEngines
 {
     public static IGoEngine Choose(ServerSettings settings, ServerConfig config, TimeProvider clock, ServerLog log)
     {
-        var models = settings.KataGoLevelModels.Values.Append(settings.KataGoModel).OfType<string>().ToList();
-        if (models.Count > 0)
-        {
-            var missingModel = models.Find(model => !File.Exists(model));
-            if (missingModel is null && FindProgram(settings.KataGo) is { } kataGo)
-            {
-                log($"KataGo plays: {kataGo}", important: true);
-                return new KataGoEngine(kataGo, settings, config.katago, clock, log);
-            }
-
-            log($"KataGo cannot play: {missingModel ?? settings.KataGo} was not found.", important: true);
-        }
-
+        var defaults = new ServerSettings("");
+        IGoEngine standIn;
         if (FindProgram(settings.GnuGo) is { } gnuGo)
         {
-            log($"GNU Go plays: {gnuGo}", important: true);
-            return new GnuGoEngine(gnuGo, clock);
+            standIn = new GnuGoEngine(gnuGo, clock);
+        }
+        else
+        {
+            var named = settings.GnuGo == defaults.GnuGo
+                ? "GNU Go was not found on the search path nor in /usr/games"
+                : $"TESSALY_GNUGO ({settings.GnuGo}) was not found";
+            standIn = new NoEngine($"No Go engine can play: {named}. " + NoEngine.Advice);
         }
 
-        log(NoEngine.Advice, important: true);
-        return new NoEngine();
+        var models = settings.KataGoLevelModels.Values.Append(settings.KataGoModel).OfType<string>().ToList();
+        var setUp = models.Count > 0 || settings.KataGo != defaults.KataGo || settings.KataGoConfigFile is not null;
+        if (setUp)
+        {
+            var program = FindProgram(settings.KataGo);
+            var missing = Missing(settings, models, program);
+            if (missing is null)
+            {
+                log($"KataGo plays: {program}", important: true);
+                return new KataGoEngine(program!, settings, config.katago, standIn, clock, log);
+            }
+
+            var instead = standIn.CanPlay ? " GNU Go plays in its place." : "";
+            log($"KataGo cannot play: {missing}.{instead}", important: true);
+            if (standIn.CanPlay)
+                standIn = new Noticed(standIn, EngineNotice.KataGoMissing);
+        }
+
+        if (standIn is NoEngine none)
+            log(none.Reason, important: true);
+        else
+            log($"GNU Go plays: {FindProgram(settings.GnuGo)}", important: true);
+        return standIn;
+    }
+
+    /// <summary>What KataGo lacks, as the setting to mend, or null if it has all it needs.</summary>
+    private static string? Missing(ServerSettings settings, List<string> models, string? program)
+    {
+        if (models.Count == 0)
+            return "TESSALY_KATAGO_MODEL is not set; it names the model that KataGo plays with";
+        if (models.Find(model => !File.Exists(model)) is { } model)
+            return $"{KataGoEngine.ModelSetting(settings, model)} ({model}) was not found";
+        if (program is null && settings.KataGo == new ServerSettings("").KataGo)
+            return "katago was not found on the search path; set TESSALY_KATAGO to the program";
+        if (program is null)
+            return $"TESSALY_KATAGO ({settings.KataGo}) was not found";
+        if (settings.KataGoConfigFile is { } file && !File.Exists(file))
+            return $"TESSALY_KATAGO_CONFIG ({file}) was not found";
+        return null;
     }
 
     private static string? FindProgram(string name)
@@ -44,13 +79,35 @@ internal static class InstalledEngines
             .FirstOrDefault(File.Exists);
     }
 
-    private sealed class NoEngine : IGoEngine
+    /// <summary>Answers with a word to the player that another engine than the one set up plays.</summary>
+    private sealed class Noticed(IGoEngine engine, string notice) : IGoEngine, IDisposable
+    {
+        public int Capacity => engine.Capacity;
+
+        public string WorkerFor(EngineQuery query) => engine.WorkerFor(query);
+
+        public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
+        {
+            var answer = await engine.AnalyseAsync(query, cancellation);
+            answer.Json["notice"] = notice;
+            return answer;
+        }
+
+        public void Dispose() => (engine as IDisposable)?.Dispose();
+    }
+
+    private sealed class NoEngine(string reason) : IGoEngine
     {
         public const string Advice =
-            "No Go engine was found. Install GNU Go (the package gnugo), or set TESSALY_KATAGO and "
+            "Install GNU Go (the package gnugo) or name it in TESSALY_GNUGO, or set TESSALY_KATAGO and "
             + "TESSALY_KATAGO_MODEL, and start again.";
 
+        /// <summary>For whoever runs the server: what is missing, and what to do.</summary>
+        public string Reason => reason;
+
+        public bool CanPlay => false;
+
         public Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation) =>
-            Task.FromResult(EngineAnswer.Refusal(Advice, EngineRefusal.NoEngine));
+            Task.FromResult(EngineAnswer.Refusal(reason, EngineRefusal.NoEngine));
     }
 }

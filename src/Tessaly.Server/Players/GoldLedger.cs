@@ -4,10 +4,18 @@ using Tessaly.Wire;
 namespace Tessaly.Server.Players;
 
 /// <summary>Spends and earns gold. Each change is checked, made and recorded in one transaction.</summary>
-internal sealed class GoldLedger(Database database, ServerConfig config, TimeProvider clock)
+/// <param name="engineCanPlay">Whether the engine can answer; what needs it is not sold while it cannot.</param>
+internal sealed class GoldLedger(Database database, ServerConfig config, TimeProvider clock, Func<bool> engineCanPlay)
 {
     private static readonly string[] SpendCodes =
         [Protocol.CG_MB, Protocol.CG_CT, Protocol.CG_QY, Protocol.CG_FG, Protocol.CG_EG, Protocol.CG_PV];
+
+    // A count, the best moves and a game: each is the engine's answer. A move back and the variations of best moves
+    // already found are not.
+    private static readonly string[] EngineCodes = [Protocol.CG_CT, Protocol.CG_QY, Protocol.CG_FG, Protocol.CG_EG];
+
+    /// <summary>The key of the game's text for a server without an engine, as an engine's refusal is worded.</summary>
+    public const string NoEngine = "engine_refused_none";
 
     private static readonly string[] AdvertCodes = [Protocol.AG_AD, Protocol.AD_MB, Protocol.AD_CT, Protocol.AD_QY];
 
@@ -23,6 +31,8 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
         var user = PlayerStore.Read(sql, player, clock.GetLocalNow())!;
         if (request.consumeGold < 0 || !SpendCodes.Contains(request.tradeCmd))
             user.result = Refusal.BadRequest().Result;
+        else if (EngineCodes.Contains(request.tradeCmd) && !engineCanPlay())
+            user.result = new SocketResponseResult { code = 503, message = NoEngine };
         else if (request.consumeGold > user.gold)
             user.result = new SocketResponseResult { code = 402, message = SocketResponseResult.NotEnoughGold };
         else if (request.consumeGold > 0)

@@ -15,14 +15,25 @@ internal static class ServerCertificate
     public static SslStreamCertificateContext Load(ServerSettings settings)
     {
         if (settings.TlsCertificateFile is { } named)
-            return Read(named, settings.TlsKeyFile ?? named);
+        {
+            var key = settings.TlsKeyFile ?? named;
+            var setting = settings.TlsKeyFile is null ? $"TESSALY_TLS_CERT ({named})" : $"TESSALY_TLS_CERT ({named}) or TESSALY_TLS_KEY ({key})";
+            if (settings.TlsKeyFile is null && File.Exists(named) && !File.ReadAllText(named).Contains("PRIVATE KEY-----"))
+            {
+                throw new ServerStartException(
+                    $"TESSALY_TLS_CERT ({named}) holds no private key, and TESSALY_TLS_KEY is not set. Set TESSALY_TLS_KEY "
+                    + "to the file of the certificate's key.");
+            }
+
+            return Read(named, key, setting);
+        }
         if (settings.TlsKeyFile is not null)
             throw new ServerStartException("TESSALY_TLS_KEY is set without TESSALY_TLS_CERT.");
 
         // Key and certificate share a file, so that a crash cannot leave one without the other.
         var pair = Path.Combine(settings.Folder, "certificate.key");
         PrivateFile.EnsureExists(pair, () => Create(settings.Listen.Address));
-        var context = Read(pair, pair);
+        var context = Read(pair, pair, $"The certificate {pair}");
 
         var publicFile = Path.Combine(settings.Folder, "certificate.pem");
         var publicHalf = context.TargetCertificate.ExportCertificatePem() + "\n";
@@ -31,7 +42,8 @@ internal static class ServerCertificate
         return context;
     }
 
-    private static SslStreamCertificateContext Read(string certificateFile, string keyFile)
+    /// <param name="named">What names the files, as the message begins.</param>
+    private static SslStreamCertificateContext Read(string certificateFile, string keyFile, string named)
     {
         try
         {
@@ -49,9 +61,9 @@ internal static class ServerCertificate
             var trust = SslCertificateTrust.CreateForX509Collection(chain);
             return SslStreamCertificateContext.Create(certificate, chain, offline: true, trust);
         }
-        catch (Exception error) when (error is CryptographicException or ArgumentException)
+        catch (Exception error) when (error is CryptographicException or ArgumentException or IOException)
         {
-            throw new ServerStartException($"The certificate {certificateFile} cannot be used: {error.Message}", error);
+            throw new ServerStartException($"{named} cannot be used: {error.Message}", error);
         }
     }
 

@@ -21,6 +21,22 @@ public sealed class KatagoPacket
     /// <see cref="EngineRefusal"/>. Asking later may do; the error's text is for a game that does not know the reason.
     /// </summary>
     public string? refused;
+
+    /// <summary>
+    /// Set when another engine than the one that the server was set up with gave the answer: one of
+    /// <see cref="EngineNotice"/>, which the game words in the player's language.
+    /// </summary>
+    public string? notice;
+}
+
+/// <summary>Why another engine answers, in <see cref="KatagoPacket.notice"/>.</summary>
+public static class EngineNotice
+{
+    /// <summary>KataGo was set up but could not start, so GNU Go plays.</summary>
+    public const string KataGoFailed = "katago_failed";
+
+    /// <summary>KataGo was set up but is missing, or a file that it needs is, so GNU Go plays.</summary>
+    public const string KataGoMissing = "katago_missing";
 }
 
 /// <summary>Why the engine gave no answer, in <see cref="KatagoPacket.refused"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Security.Authentication;
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
 using Tessaly.Net.Sockets;
@@ -20,6 +21,9 @@ public sealed partial class ConnManager
     private bool m_AbortCurrentConnect;
     private bool attemptUnderWay;
 
+    // The login found the server's certificate refused.
+    private bool certificateRefused;
+
     // Connecting resets the count of failures, so a server that connects but never greets well needs a count of its own.
     private int connectionsWithoutGreeting;
 
@@ -39,9 +43,15 @@ public sealed partial class ConnManager
         if (await FindServerAsync() is not { } found)
             return;
 
+        certificateRefused = false;
         var auth = await TryEnsureAuthAsync();
         if (m_AbortCurrentConnect || m_ShowingDisconnectPopup)
             return;
+        if (certificateRefused)
+        {
+            TellRefusedCertificate();
+            return;
+        }
 
         if (auth is not null)
         {
@@ -109,9 +119,35 @@ public sealed partial class ConnManager
         catch (Exception error)
         {
             MyDebug.Log("[ConnManager] ConnectAsync failed: " + error.Message);
-            if (socket == opened)
+            if (socket == opened && IsRefusedCertificate(error))
+                TellRefusedCertificate();
+            else if (socket == opened)
                 OnConnectFailed();
         }
+    }
+
+    /// <summary>The server's certificate was refused: by a setting, or by the system's trust.</summary>
+    private static bool IsRefusedCertificate(Exception error)
+    {
+        for (Exception? cause = error; cause is not null; cause = cause.InnerException)
+        {
+            if (cause is AuthenticationException or HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError })
+                return true;
+        }
+
+        return false;
+    }
+
+    // A silent retry would meet the same certificate: the player is told which setting to mend.
+    private void TellRefusedCertificate()
+    {
+        var address = server!.Address.GetLeftPart(UriPartial.Authority);
+        var text = server.Certificate is null
+            ? Words.Format("server_certificate_untrusted", address)
+            : Words.Format("server_certificate_other", address, GameSettings.Current.ServerCertificate ?? "");
+        MyDebug.LogError("[ConnManager] certificate refused: " + text);
+        DisposeSocket();
+        ShowDisconnectPopup(text);
     }
 
     private async Task FailUnlessGreetedAsync()

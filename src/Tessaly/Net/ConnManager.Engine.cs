@@ -1,3 +1,5 @@
+using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
 using Tessaly.Wire;
 
 namespace Tessaly.Net;
@@ -25,10 +27,27 @@ public sealed partial class ConnManager
         return true;
     }
 
+    // The notices that the player has been given in this run.
+    private readonly HashSet<string> toldNotices = [];
+
     private void OnKatagoResponse(string payload)
     {
         MyDebug.Log("[ConnManager] WebSocket message:katago_response received: <<<< " + payload);
         var packet = GetFirstSocketArgByFieldJson<KatagoPacket>(payload);
         KatagoAnswered?.Invoke(packet ?? new KatagoPacket { error = "The answer could not be read." });
+        TellNotice(packet?.notice);
+    }
+
+    /// <summary>Tells the player once that another engine than the one set up plays, above whatever is showing.</summary>
+    private void TellNotice(string? notice)
+    {
+        var key = notice switch
+        {
+            EngineNotice.KataGoFailed => "engine_notice_katago_failed",
+            EngineNotice.KataGoMissing => "engine_notice_katago_missing",
+            _ => null,
+        };
+        if (key is not null && toldNotices.Add(key))
+            PopupFactory.ShowMessage(Words.Of(key));
     }
 }

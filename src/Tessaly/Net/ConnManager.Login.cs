@@ -17,6 +17,7 @@ public sealed partial class ConnManager
     private const string AccessTokenKey = "accessToken";
     private const string TooManyRequests = "TooManyRequests";
     private const string ServerFull = "ServerFull";
+    private const string CertificateRefused = "CertificateRefused";
     private static readonly TimeSpan ExpiryMargin = TimeSpan.FromSeconds(30);
 
     private readonly Dictionary<string, string> socketAuth = [];
@@ -124,7 +125,7 @@ public sealed partial class ConnManager
             }
             catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
             {
-                return ("ConnectionError", error.GetBaseException().Message);
+                return (IsRefusedCertificate(error) ? CertificateRefused : "ConnectionError", error.GetBaseException().Message);
             }
         });
 
@@ -148,6 +149,7 @@ public sealed partial class ConnManager
             ServerFull => "server_full_login",
             _ => null,
         };
+        certificateRefused = failure == CertificateRefused;
         if (failure is not null)
         {
             MyDebug.Log($"Auth login failed: {failure} {text}");

@@ -172,17 +172,52 @@ public sealed class TurnTests : GameSceneTest
     }
 
     [Fact]
-    public void A_server_with_no_engine_is_told_in_the_players_words_without_its_settings()
+    public void A_server_with_no_engine_refuses_a_new_game_in_the_players_words_before_its_gold()
     {
         World.Engine = null;
         World.ServerSettings = World.ServerSettings with { GnuGo = "no-such-program", KataGoModel = null };
         World.Locale = "zh-CN";
+        App.SetUpNewGame(size: 9);
+        int before = Gold;
+        App.Click("start");
+
+        var popup = App.UntilPopup("engine_refused_none");
+        Assert.DoesNotContain("TESSALY_", popup.msgText.Text);
+        Assert.Equal((before, InitManager.LOBBY_SCENE, false), (Gold, Scenes.Current, HasUnfinishedGame));
+        Assert.Equal(["10000"], World.AskDatabase("SELECT gold FROM players"));
+    }
+
+    [Theory]
+    [InlineData("ja-JP", "a program that dies before it is ready", "engine_notice_katago_failed")]
+    [InlineData("ko-KR", "no-such-program", "engine_notice_katago_missing")]
+    public void A_KataGo_that_cannot_play_is_told_once_and_GNU_Go_plays_in_its_place(
+        string locale, string kataGo, string noticeKey)
+    {
+        World.Engine = null;
+        World.Locale = locale;
+        var notAModel = Path.Combine(World.Folder, "notes.txt");
+        File.WriteAllText(notAModel, "not a model");
+        if (kataGo.Contains(' '))
+        {
+            // As KataGo does with a file that is no model: it says so, and aborts.
+            kataGo = Path.Combine(World.Folder, "katago");
+            File.WriteAllText(kataGo, "#!/bin/sh\necho \"Error loading or parsing model file\" >&2\nkill -ABRT $$\n");
+            if (!OperatingSystem.IsWindows())
+                File.SetUnixFileMode(kataGo, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        }
+        World.ServerSettings = World.ServerSettings with { KataGo = kataGo, KataGoModel = notAModel };
         App.StartNewGame();
         App.Drop("E5");
 
-        var popup = App.UntilPopup("engine_error");
-        Assert.Equal($"{Words.Of("engine_error")}\n{Words.Of("engine_refused_none")}", popup.msgText.Text);
-        Assert.DoesNotContain("TESSALY_", popup.msgText.Text);
+        App.UntilPopup(noticeKey);
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(2, App.Manager.StoneList.Count);
+        ClosePopup(noticeKey);
+
+        App.Drop("C3");
+        App.UntilState(STATE_PLAYER_TURN);
+        Assert.Equal(4, App.Manager.StoneList.Count);
+        Assert.DoesNotContain(App.Popups, popup => popup.msgText.Text.Contains(Words.Of(noticeKey)));
     }
 
     [Fact]

@@ -80,27 +80,30 @@ public sealed class ConnectionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void ACertificateThatIsNotTheExpectedOneIsRefused(bool namesAnother)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void ACertificateThatIsNotTheExpectedOneIsRefusedAndTheSettingNamed(bool namesAnother, bool tokenCached)
     {
         // A cached token takes the game past the login, so that the socket's own check is what stands in the way.
         using (world.Launch().UntilLogon())
         {
             string plain = Wire.WireJson.Write(ConnManager.Instance.LoadAuthFromPrefs()!);
-            Device.Preferences.SetString("katago.auth", plain);
+            Device.Preferences.SetString("katago.auth", tokenCached ? plain : "");
         }
 
-        world.Settings = world.Settings with
-        {
-            Server = world.Server!.Address.ToString(),
-            ServerCertificate = namesAnother ? OutsideServer.WriteCertificate(world.Folder).Certificate : null,
-        };
+        string? named = namesAnother ? OutsideServer.WriteCertificate(world.Folder).Certificate : null;
+        world.Settings = world.Settings with { Server = world.Server!.Address.ToString(), ServerCertificate = named };
         world.FindServer = () => Task.FromResult(ServerEndpoint.FromSettings(world.Settings));
         using var game = world.Launch();
 
-        game.UntilPopup("not_connected");
-        Assert.NotNull(game.Link.LoadAuthFromPrefs());
+        string address = world.Server.Address.GetLeftPart(UriPartial.Authority);
+        var popup = namesAnother
+            ? game.UntilPopup("server_certificate_other", address, named!)
+            : game.UntilPopup("server_certificate_untrusted", address);
+        Assert.Contains("TESSALY_SERVER_CERT", popup.msgText.Text);
+        Assert.Equal(tokenCached, game.Link.LoadAuthFromPrefs() is not null);
         game.Link.ClearCachedAuth();
         Assert.Null(game.Await(game.Link.EnsureAuthAsync));
     }

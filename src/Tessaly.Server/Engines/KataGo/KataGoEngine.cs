@@ -1,17 +1,21 @@
+using System.ComponentModel;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Tessaly.Server.Storage;
+using Tessaly.Wire;
 
 namespace Tessaly.Server.Engines.KataGo;
 
 /// <summary>
 /// KataGo's analysis engine: a process for each model and board size in use, started at its first query and stopped
 /// when it has been idle a while. Its network's buffers fit that size, which makes a small board's search quicker.
+/// A model with which KataGo cannot start, or a program that cannot run, is given up at once, and the stand-in plays
+/// the levels that it was for.
 /// </summary>
 /// <param name="extraPairs">The configuration's keys and JSON values, in turn, to add to every query.</param>
 internal sealed class KataGoEngine(
-    string program, ServerSettings settings, string[] extraPairs, TimeProvider clock, ServerLog log)
+    string program, ServerSettings settings, string[] extraPairs, IGoEngine standIn, TimeProvider clock, ServerLog log)
     : IGoEngine, IDisposable
 {
     /// <summary>How long a process may wait for its next query before it is stopped.</summary>
@@ -21,6 +25,9 @@ internal sealed class KataGoEngine(
 
     private readonly Dictionary<(string Model, int Size), Slot> slots = [];
     private readonly Lock gate = new();
+
+    // The models given up, and null for the program itself.
+    private readonly HashSet<string?> cannotRun = [];
     private bool disposed;
 
     /// <summary>
@@ -31,18 +38,42 @@ internal sealed class KataGoEngine(
 
     public string WorkerFor(EngineQuery query) => $"{query.BoardSize} {ModelFor(query.Level).Model}";
 
+    public bool CanPlay
+    {
+        get
+        {
+            lock (gate)
+            {
+                var models = settings.KataGoLevelModels.Values.Append(settings.KataGoModel).OfType<string>();
+                return standIn.CanPlay || (!cannotRun.Contains(null) && models.Any(model => !cannotRun.Contains(model)));
+            }
+        }
+    }
+
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
         var (model, steps) = ModelFor(query.Level);
-        var slot = Take(model, query.BoardSize);
-        try
+        if (TryTake(model, query.BoardSize) is { } slot)
         {
-            return await slot.Process.AskAsync(Build(query, steps), query.MaxTime, cancellation);
+            try
+            {
+                return await slot.Process.AskAsync(Build(query, steps), query.MaxTime, cancellation);
+            }
+            catch (KataGoCannotRunException error)
+            {
+                GiveUp(model, error.Message);
+            }
+            finally
+            {
+                Release(slot);
+            }
         }
-        finally
-        {
-            Release(slot);
-        }
+
+        // Without a stand-in that plays, its refusal tells the player enough.
+        var answer = await standIn.AnalyseAsync(query, cancellation);
+        if (standIn.CanPlay)
+            answer.Json["notice"] = EngineNotice.KataGoFailed;
+        return answer;
     }
 
     public void Dispose()
@@ -54,6 +85,8 @@ internal sealed class KataGoEngine(
                 slot.Stop();
             slots.Clear();
         }
+
+        (standIn as IDisposable)?.Dispose();
     }
 
     private static JsonArray ToJson(IEnumerable<EngineMove> moves) =>
@@ -73,19 +106,33 @@ internal sealed class KataGoEngine(
         return (nearest.Value, Math.Max(0, steps - KataGoLevels.StepsBelowTop(nearest.Key)));
     }
 
-    private Slot Take(string model, int size)
+    /// <summary>The process for the model and size, started if need be; none once KataGo was given up for them.</summary>
+    private Slot? TryTake(string model, int size)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            if (cannotRun.Contains(null) || cannotRun.Contains(model))
+                return null;
+
             if (!slots.TryGetValue((model, size), out var slot) || slot.Process.HasEnded)
             {
                 slot?.Stop();
                 log($"Starting KataGo for {size} × {size} with {model}", important: true);
                 var buffers = $"maxBoardXSizeForNNBuffer={size},maxBoardYSizeForNNBuffer={size}";
-                var process = new EngineProcess(
-                    program, "analysis", "-model", model, "-config", settings.KataGoConfigFile ?? WriteConfig(),
-                    "-override-config", $"reportAnalysisWinratesAs=BLACK,{buffers}", "-quit-without-waiting");
+                EngineProcess process;
+                try
+                {
+                    process = new EngineProcess(
+                        program, "analysis", "-model", model, "-config", settings.KataGoConfigFile ?? WriteConfig(),
+                        "-override-config", $"reportAnalysisWinratesAs=BLACK,{buffers}", "-quit-without-waiting");
+                }
+                catch (Win32Exception error)
+                {
+                    GiveUp(null, $"{ProgramSetting} ({program}) cannot be run: {error.Message}");
+                    return null;
+                }
+
                 var kataGo = new KataGoProcess(process, clock, log, Unready(model));
                 slots[(model, size)] = slot = new Slot(kataGo, (model, size));
             }
@@ -128,17 +175,36 @@ internal sealed class KataGoEngine(
         }
     }
 
+    private string ProgramSetting =>
+        settings.KataGo == new ServerSettings("").KataGo ? "katago, found on the search path," : "TESSALY_KATAGO";
+
+    /// <summary>Says once, in the log, that KataGo cannot play with the model, or at all for none.</summary>
+    private void GiveUp(string? model, string reason)
+    {
+        lock (gate)
+        {
+            if (!cannotRun.Add(model))
+                return;
+        }
+
+        var instead = standIn.CanPlay ? "GNU Go plays in its place" : "and no other engine can play";
+        var levels = model is null ? "" : $" at the levels of {model}";
+        log($"KataGo cannot play: {reason} It is not started again{levels}, {instead}.", important: true);
+    }
+
     /// <summary>What to check when KataGo ends while it loads this model.</summary>
     private string Unready(string model)
     {
-        var setting = model == settings.KataGoModel
-            ? "TESSALY_KATAGO_MODEL"
-            : $"TESSALY_KATAGO_MODEL_{settings.KataGoLevelModels.First(level => level.Value == model).Key}";
         var config = settings.KataGoConfigFile is { } file
             ? $", and that TESSALY_KATAGO_CONFIG ({file}) is a configuration of this KataGo"
             : "";
-        return $"check that {setting} ({model}) is a model of this KataGo, not another file{config}.";
+        return $"check that {ModelSetting(settings, model)} ({model}) is a model of this KataGo, not another file{config}.";
     }
+
+    /// <summary>The setting that names the model.</summary>
+    internal static string ModelSetting(ServerSettings settings, string model) => model == settings.KataGoModel
+        ? "TESSALY_KATAGO_MODEL"
+        : $"TESSALY_KATAGO_MODEL_{settings.KataGoLevelModels.First(level => level.Value == model).Key}";
 
     private static int ReadAnalysisThreads(string? configFile)
     {

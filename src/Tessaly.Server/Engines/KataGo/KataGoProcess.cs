@@ -84,12 +84,12 @@ internal sealed class KataGoProcess : IDisposable
         catch (Exception error)
         {
             // KataGo that cannot load its model says so on its errors and exits, so its words alone seldom name
-            // the setting.
-            if (!ready && error is IOException)
-                error = new IOException($"{error.Message} KataGo ended before it was ready: {unready}", error);
+            // the setting. Such a KataGo would only end so again; the engine says so once, and gives up on it.
+            if (!ready && ending is null && error is EngineEndedException { Stopped: false })
+                error = new KataGoCannotRunException($"{error.Message} KataGo ended before it was ready: {unready}", error);
 
             // Ended by the server, it has its reason already; on its own, it may have no query to tell.
-            if (ending is null)
+            else if (ending is null)
                 log(error.Message, important: true);
             End(error);
         }
@@ -131,3 +131,6 @@ internal sealed class KataGoProcess : IDisposable
             answer.TrySetException(ending!);
     }
 }
+
+/// <summary>KataGo ended on its own before it was ready, as it does with a setting that it cannot use.</summary>
+internal sealed class KataGoCannotRunException(string message, Exception? cause = null) : IOException(message, cause);
