@@ -26,7 +26,7 @@ public sealed class FullDiskServer : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            Environment = { ["TESSALY_LISTEN"] = "127.0.0.1:0", ["TESSALY_KATAGO"] = "no-such-program" },
+            Environment = { ["TESSALY_LISTEN"] = "127.0.0.1:0" },
         })!;
 
         string? address = null;
