@@ -15,6 +15,7 @@ if (args is ["analysis", ..])
     ("server", Figure.Heading("server"), false, ServerFigures.MeasureAsync),
     ("katago", Figure.Heading("katago"), false, KataGoFigures.MeasureAsync),
     ("levels", LevelMatches.Heading, true, LevelMatches.PlayAsync),
+    ("count", CountFigures.Heading, true, CountFigures.MeasureAsync),
 ];
 
 var names = sections.Select(section => section.Name).ToList();

@@ -9,6 +9,12 @@ public class GnuGoTests : ServerTest
 {
     private const string Count = ""","includeOwnership":true""";
 
+    // Self-played by GNU Go to two passes, with no stone taken.
+    private const string FinishedGame = "B E5, W C3, B D4, W G7, B E7, W C4, B C5, W B5, B E2, W G4, B H3, W G5, "
+        + "B C6, W G3, B G2, W B6, B B7, W H4, B H2, W D2, B D3, W C2, B F8, W G8, B A6, W A4, B G9, W H9, B F9, "
+        + "W J8, B F6, W E1, B F3, W F1, B F2, W F7, B E8, W F4, B G6, W H6, B G1, W D1, B F5, W J3, B J2, W J4, "
+        + "B E4, W A5, B A7, W pass, B pass";
+
     [Fact]
     public async Task ItPlaysAWholeGameToItsCount()
     {
@@ -58,6 +64,54 @@ public class GnuGoTests : ServerTest
         Assert.True(count.rootInfo is { scoreLead: > 10, winrate: > 0.7 and < 1 });
     }
 
+    [Theory]
+    [InlineData(19, "B Q16, W D4, B Q4, W D16")]
+    [InlineData(9, "B C3, W G7, B C7, W G3")]
+    [InlineData(13, "B D4, W K10, B K4, W D10, B F6, W H8, B H6, W F8")]
+    public async Task TheSameStonesCountTheSameWithEitherColourToMove(int size, string symmetric)
+    {
+        // Each colour's stones are the other's turned half round, so the position is even by the stones alone.
+        var ann = await JoinAsync();
+
+        var blackToMove = (await ann.AskEngineAsync(Query("q", symmetric, size, more: Count))).ownership;
+        var whiteToMove = (await ann.AskEngineAsync(Query("q", symmetric + ", B pass", size, more: Count))).ownership;
+
+        Assert.InRange(blackToMove.Zip(whiteToMove, (black, white) => Math.Abs(black - white)).Sum(), 0, 3);
+        foreach (var ownership in new[] { blackToMove, whiteToMove })
+        {
+            var settled = ownership.Sum(value => value > 0.5 ? 1 : value < -0.5 ? -1 : 0);
+            Assert.InRange(settled, -2, 2);
+            Assert.InRange(ownership.Sum(), -3, 3);
+        }
+    }
+
+    [Fact]
+    public async Task StonesThatLiveUnlessAttackedAreNotDeadWhenTheAttackerIsToMove()
+    {
+        var count = await (await JoinAsync()).AskEngineAsync(Query("q", "B C3, W G7, B J5, W pass, B J1", more: Count));
+
+        Assert.All(new[] { "J5", "J1", "C3" }, stone => Assert.Equal(1, count.ownership[EngineMove.IndexOf(stone, 9)]));
+        Assert.Equal(-1, count.ownership[EngineMove.IndexOf("G7", 9)]);
+    }
+
+    [Fact]
+    public async Task AFinishedGameCountsAsGnuGosFinalScore()
+    {
+        // GNU Go's final score by area is B+10.5, with four white stones dead on the left; counted from the side to
+        // move's influence alone, it was W+4.5.
+        var stones = FinishedGame.Split(", ").Select(move => move.Split(' ')).Where(move => move[1] != "pass")
+            .ToDictionary(move => EngineMove.IndexOf(move[1], 9), move => move[0]);
+
+        var count = await (await JoinAsync()).AskEngineAsync(Query("q", FinishedGame, more: Count));
+
+        // As the game counts: an empty point is worth one, a dead stone two.
+        var margin = count.ownership.Select((value, point) => (value, point)).Sum(owned =>
+            stones.TryGetValue(owned.point, out var stone)
+                ? stone == "W" && owned.value > 0.5 ? 2 : stone == "B" && owned.value < -0.5 ? -2 : 0
+                : owned.value > 0.5 ? 1 : owned.value < -0.5 ? -1 : 0);
+        Assert.Equal(10.5, margin - 6.5);
+    }
+
     [Fact]
     public async Task AnEmptyBoardIsNobodysWhateverWasCountedBefore()
     {
@@ -86,6 +140,44 @@ public class GnuGoTests : ServerTest
             var line = string.Join(", ", candidate.pv.Select((point, i) => $"{"WB"[i % 2]} {point}"));
             Assert.Null((await ann.AskEngineAsync(Query("q", line, level: 6, visits: 10, more: Handicap))).error);
         }
+    }
+
+    [Fact]
+    public async Task AdviceInAKoHoldsOnlyLegalMoves()
+    {
+        // Black has just taken back the ko at C2, and GNU Go lists D2, which the ko forbids White, second.
+        const string Ko = "B E5, W C4, B C6, W E7, B F3, W C8, B F4, W G7, B D3, W C3, B D4, W C5, B F6, W G8, B G6, "
+            + "W D6, B C2, W H7, B H6, W B3, B J7, W B2, B J8, W D2, B E2, W C1, B E1, W D5, B H8, W F7, B D1, "
+            + "W H9, B C2";
+        var ann = await JoinAsync();
+
+        foreach (var query in new[] { Query("q-Q", Ko), Query("q", Ko, level: 15) })
+        {
+            var answer = await ann.AskEngineAsync(query);
+
+            Assert.Null(answer.error);
+            Assert.DoesNotContain("D2", answer.moveInfos.Select(candidate => candidate.move));
+            foreach (var candidate in answer.moveInfos)
+            {
+                var line = string.Join(", ", candidate.pv.Select((point, i) => $"{"WB"[i % 2]} {point}"));
+                Assert.Null((await ann.AskEngineAsync(Query("q", $"{Ko}, {line}", level: 6, visits: 10))).error);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task TheWinRateFavoursNeitherTheSideThatHasJustMovedNorTheSideToMove()
+    {
+        // The self-played game above, one position after another.
+        var moves = FinishedGame.Split(", ")[..40];
+        var ann = await JoinAsync();
+        var blacks = new List<double>();
+        for (var played = 1; played <= moves.Length; played++)
+            blacks.Add((await ann.AskEngineAsync(Query("q", string.Join(", ", moves[..played])))).rootInfo.winrate);
+
+        var justMoved = blacks.Select((black, i) => i % 2 == 0 ? black : 1 - black).Average();
+        Assert.InRange(justMoved, 0.45, 0.55);
+        Assert.InRange(blacks.Zip(blacks.Skip(1), (before, after) => Math.Abs(after - before)).Average(), 0, 0.1);
     }
 
     [Fact]

@@ -62,29 +62,56 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
     private static async Task<KatagoPacket> JudgeAsync(GtpSession gtp, EngineQuery query)
     {
         await gtp.SetUpAsync(query, LevelFor(query.MaxVisits));
-        var choice = await gtp.ChooseMoveAsync(query.ToPlay);
-        List<(string Point, double Value)> valued =
-            [.. (await gtp.AskAsync($"top_moves")).Chunk(2).Select(pair => (pair[0], Number(pair[1])))];
+        var best = await gtp.ChooseMoveAsync(query.ToPlay);
+
+        // The list may hold a point that the ko forbids, and GNU Go would refuse it when its line is played out.
+        List<(string Point, double Value)> valued = [];
+        foreach (var pair in (await gtp.AskAsync($"top_moves")).Chunk(2))
+        {
+            if ((await gtp.AskAsync($"is_legal {query.ToPlay} {pair[0]}")) is ["1"])
+                valued.Add((pair[0], Number(pair[1])));
+        }
 
         var (stray, slip) = WeakeningFor(query.Level);
         var chance = Random.Shared.NextDouble();
+        var choice = best;
         if (choice != EngineMove.Pass && chance < slip)
             choice = await SlipAsync(gtp, query) ?? choice;
         else if (choice != EngineMove.Pass && chance < stray)
-            choice = await StrayAsync(gtp, query.ToPlay, choice, valued);
+            choice = StrayFrom(choice, valued);
 
-        // Such as "W+2.8 (upper bound: 2.8, lower: 2.8)", komi included.
-        var score = (await gtp.AskAsync($"estimate_score"))[0];
-        var lead = score is [var leader, '+', .. var points] ? Number(points) * (leader == 'B' ? 1 : -1) : 0;
+        // The game is over when both sides have passed, or when GNU Go sees nothing left to play for.
+        var over = best == EngineMove.Pass || query.Moves.TakeLast(2).Count(move => move.Point == EngineMove.Pass) == 2;
+        var ownership = query.IncludeOwnership ? await OwnershipAsync(gtp, query, over) : [];
+        var lead = await LeadAsync(gtp, query.ToPlay, best);
         var root = new RootInfo { scoreLead = lead, winrate = WinRate(lead, query) };
 
         return new KatagoPacket
         {
             moveInfos = Candidates(choice, valued, root),
             rootInfo = root,
-            ownership = query.IncludeOwnership ? await OwnershipAsync(gtp, query) : [],
+            ownership = ownership,
         };
     }
+
+    /// <summary>
+    /// Black's lead, komi included, midway between the position as it stands and after the best move of the side to
+    /// move. GNU Go's own estimate gives nothing for the move to come, which would favour whoever has just moved.
+    /// </summary>
+    private static async Task<double> LeadAsync(GtpSession gtp, string toPlay, string best)
+    {
+        var before = await EstimateAsync(gtp);
+        await gtp.PlayAsync(new EngineMove(toPlay, best));
+        var after = await EstimateAsync(gtp);
+        await gtp.AskAsync($"undo");
+        return (before + after) / 2;
+    }
+
+    // Such as "W+2.8 (upper bound: 2.8, lower: 2.8)", komi included.
+    private static async Task<double> EstimateAsync(GtpSession gtp) =>
+        (await gtp.AskAsync($"estimate_score"))[0] is [var leader, '+', .. var points]
+            ? Number(points) * (leader == 'B' ? 1 : -1)
+            : 0;
 
     private static async Task<string?> SlipAsync(GtpSession gtp, EngineQuery query)
     {
@@ -107,18 +134,10 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
         return legal.Count > 0 ? legal[Random.Shared.Next(legal.Count)] : null;
     }
 
-    // Another candidate at random; GNU Go lists one now and then that the ko forbids.
-    private static async Task<string> StrayAsync(
-        GtpSession gtp, string colour, string choice, List<(string Point, double Value)> valued)
-    {
-        foreach (var (point, _) in valued.Where(move => move.Point != choice).OrderBy(_ => Random.Shared.Next()))
-        {
-            if ((await gtp.AskAsync($"is_legal {colour} {point}")) is ["1"])
-                return point;
-        }
-
-        return choice;
-    }
+    // Another of the (legal) candidates at random.
+    private static string StrayFrom(string choice, List<(string Point, double Value)> valued) =>
+        valued.Where(move => move.Point != choice).Select(move => move.Point).OrderBy(_ => Random.Shared.Next())
+            .FirstOrDefault(choice);
 
     private static MoveInfo[] Candidates(string choice, List<(string Point, double Value)> valued, RootInfo root)
     {
@@ -153,26 +172,67 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
         return 1 / (1 + Math.Exp(-lead / spread));
     }
 
-    private static async Task<float[]> OwnershipAsync(GtpSession gtp, EngineQuery query)
+    /// <summary>
+    /// Each point from -1, white's, to 1, black's, whichever colour is to move. A dead stone belongs to its captor.
+    /// </summary>
+    /// <param name="over">Nothing is left to play, and the game is counted as GNU Go counts its final score.</param>
+    private static async Task<float[]> OwnershipAsync(GtpSession gtp, EngineQuery query, bool over)
     {
+        var size = query.BoardSize;
+        var ownership = new float[size * size];
+
         // GNU Go does not examine an empty board, and would give the territory of the position it saw before.
         if (query.InitialStones.Concat(query.Moves).All(move => move.Point == EngineMove.Pass))
-            return new float[query.BoardSize * query.BoardSize];
+            return ownership;
 
-        // Territory is positive for white. A dead stone is worth 2 to its captor, and a living one is worth nothing.
-        var territory = await gtp.AskAsync($"initial_influence {query.ToPlay} territory_value");
-        var ownership = Array.ConvertAll(territory, value => (float)Math.Clamp(-Number(value), -1, 1));
-        foreach (var (colour, own) in new[] { (EngineMove.Black, 1), (EngineMove.White, -1) })
+        string[] dead;
+        if (over)
+        {
+            // As GNU Go's final score counts it; a point of seki or dame is nobody's.
+            foreach (var (status, owner) in new[] { ("black_territory", 1), ("white_territory", -1) })
+            {
+                foreach (var point in await gtp.AskAsync($"final_status_list {status}"))
+                    ownership[EngineMove.IndexOf(point, size)] = owner;
+            }
+
+            dead = await gtp.AskAsync($"final_status_list dead");
+        }
+        else
+        {
+            // Either colour to move gives the side to move most of what is unsettled, so the two are averaged.
+            // Territory is positive for white. A point a third of the way to one side on the mean reads as settled,
+            // which brings the settled points close to GNU Go's own estimate of the score.
+            var black = await gtp.AskAsync($"initial_influence {EngineMove.Black} territory_value");
+            var white = await gtp.AskAsync($"initial_influence {EngineMove.White} territory_value");
+            for (var i = 0; i < ownership.Length; i++)
+                ownership[i] = (float)Math.Clamp(-1.5 * (Number(black[i]) + Number(white[i])) / 2, -1, 1);
+
+            dead = await DeadStonesAsync(gtp);
+        }
+
+        var deadOnes = dead.ToHashSet();
+        foreach (var (colour, owner) in new[] { (EngineMove.Black, 1), (EngineMove.White, -1) })
         {
             foreach (var stone in await gtp.AskAsync($"list_stones {colour}"))
-            {
-                var index = EngineMove.IndexOf(stone, query.BoardSize);
-                if (ownership[index] != -own)
-                    ownership[index] = own;
-            }
+                ownership[EngineMove.IndexOf(stone, size)] = deadOnes.Contains(stone) ? -owner : owner;
         }
 
         return ownership;
+    }
+
+    /// <summary>The stones of the groups that GNU Go judges dead, whoever is to move; a critical one still lives.</summary>
+    private static async Task<string[]> DeadStonesAsync(GtpSession gtp)
+    {
+        // Such as "D16: alive J5: critical G5 G5", each group named by one of its stones.
+        var words = await gtp.AskAsync($"dragon_status");
+        List<string> dead = [];
+        for (var i = 0; i + 1 < words.Length; i++)
+        {
+            if (words[i].EndsWith(':') && words[i + 1] == "dead")
+                dead.AddRange(await gtp.AskAsync($"dragon_stones {words[i][..^1]}"));
+        }
+
+        return [.. dead];
     }
 
     private static async Task<string[]> PlayOutAsync(GtpSession gtp, EngineQuery query, string first)
