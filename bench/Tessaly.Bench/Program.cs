@@ -14,14 +14,16 @@ if (args is ["analysis", ..])
     ("problems", Figure.Heading("problems"), false, () => ProblemFigures.Measure().ToAsyncEnumerable()),
     ("server", Figure.Heading("server"), false, ServerFigures.MeasureAsync),
     ("katago", Figure.Heading("katago"), false, KataGoFigures.MeasureAsync),
-    ("levels", LevelMatches.Heading, true, LevelMatches.PlayAsync),
+    ("levels", LevelMatches.Heading, true, () => LevelMatches.PlayAsync([.. args.Intersect(LevelMatches.Efforts)])),
     ("count", CountFigures.Heading, true, CountFigures.MeasureAsync),
 ];
 
+// The levels' section may be followed by the search efforts to play, all of them by default.
 var names = sections.Select(section => section.Name).ToList();
-if (args.Except(names).FirstOrDefault() is { } unknown)
+if (args.Except(names).Except(args.Contains("levels") ? LevelMatches.Efforts : []).FirstOrDefault() is { } unknown)
 {
     Console.Error.WriteLine($"There is no section \"{unknown}\". Try: {string.Join(", ", names)}");
+    Console.Error.WriteLine($"After levels, an effort may follow: {string.Join(", ", LevelMatches.Efforts)}");
     return 2;
 }
 

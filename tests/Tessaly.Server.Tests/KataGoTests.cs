@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tessaly.Server.Engines;
 using Tessaly.Server.Engines.KataGo;
 using Tessaly.Server.Players;
 using static Tessaly.Server.Tests.Support.WirePlayer;
@@ -74,7 +75,7 @@ public class KataGoTests : ServerTest
     }
 
     [Fact]
-    public async Task LevelsBelowTheirModelSearchLessAndTheGentlestLetChanceIn()
+    public async Task LevelsBelowTheirModelSearchLessAndPlayStraysDrawnFromTheNetworksPolicy()
     {
         UseStandIn("answer");
         Settings = Settings with { KataGoLevelModels = new Dictionary<int, string> { [10] = Write("ten", "answer") } };
@@ -83,19 +84,80 @@ public class KataGoTests : ServerTest
 
         foreach (var level in new[] { 40, 20, 15, 10, 6 })
             await ann.AskEngineAsync(Query("q", gentlest.Moves, level: level, visits: 500));
-        await ann.AskEngineAsync(Query("q", gentlest.Moves, level: 6, visits: 10));
+        await ann.AskEngineAsync(Query("q-Q", gentlest.Moves, level: 6, visits: 500));
+        await ann.AskEngineAsync(Query("q", gentlest.Moves, level: 6, visits: 500, more: ""","includeOwnership":true"""));
+        var answers = new List<KatagoPacket>();
+        for (var move = 0; move < 20; move++)
+            answers.Add(await ann.AskEngineAsync(Query("q", gentlest.Moves, level: 6, visits: 10)));
 
-        const string Timed = "\"maxTime\":60";
-        var sent = Seen("model", "query").Select(query => ((int)query["maxVisits"]!, query["overrideSettings"]!));
+        // Advice and counts are the engine's own, at every level.
+        var sent = Seen("model", "query").Select(query => ((int)query["maxVisits"]!, query["includePolicy"] != null));
         Assert.Equal(
-            [(500, Timed), (125, Timed), (31, Timed), (2, Gentlest), (2, Gentlest)],
-            sent.Select(query => (query.Item1, query.Item2.ToJsonString().Trim('{', '}'))));
+            [(500, false), (125, true), (31, true), (2, true), (2, false), (2, false), .. Enumerable.Repeat((2, true), 20)],
+            sent);
         Assert.Equal(500, (int)Seen("ten", "query").Single()["maxVisits"]!);
 
-        // The real engine took these settings without a warning.
+        // The real engine took the query without a warning, and its answer has the policy of every point.
         var recorded = JsonNode.Parse(RecordedQuery("the gentlest level"))!.AsObject();
         var last = Seen("model", "query")[^1].AsObject();
-        Assert.True(JsonNode.DeepEquals(recorded["overrideSettings"], last["overrideSettings"]), last.ToJsonString());
+        last["id"] = recorded["id"]!.ToString();
+        Assert.True(JsonNode.DeepEquals(recorded, last), last.ToJsonString());
+
+        // The policy stays with the server, and a stray is a point that the network holds legal.
+        var policy = gentlest.Answer["policy"]!.AsArray().Select(prior => (double)prior!).ToList();
+        var choice = gentlest.Answer["moveInfos"]![0]!["move"]!.ToString();
+        Assert.All(answers, answer => Assert.True(policy[EngineMove.IndexOf(answer.moveInfos[0].move, 9)] > 0));
+        Assert.Contains(answers, answer => answer.moveInfos[0].move != choice);
+    }
+
+    [Theory]
+    [InlineData("A1", 0.0, 0.0, "B2 A1 C3")] // Neither the choice nor its mirror image is a stray.
+    [InlineData("A1", 0.0, 0.99, "C1 A1 C3 B2")]
+    [InlineData("A1", 0.95, 0.0, "A1 C3 B2")] // Level 5 plays its own choice in a tenth of its moves.
+    [InlineData("pass", 0.0, 0.0, "pass C3 B2")]
+    public void AStrayIsAnotherLegalPointThatLeadsTheAnswer(string choice, double toStray, double which, string moves)
+    {
+        var answer = JsonNode.Parse($$"""
+            {"moveInfos": [{"move": "{{choice}}", "order": 0}, {"move": "C3", "isSymmetryOf": "{{choice}}", "order": 1},
+                           {"move": "B2", "order": 2}],
+             "rootInfo": {"winrate": 0.4, "scoreLead": -1.5},
+             "policy": [-1, -1, 0.3, -1, 0.1, -1, 0.5, -1, 0.05, 0.05]}
+            """)!.AsObject();
+        var draws = new Queue<double>([toStray, which]);
+
+        KataGoLevels.Stray(answer, KataGoLevels.StepsBelowTop(6), 3, draws.Dequeue);
+
+        var infos = answer["moveInfos"]!.AsArray();
+        Assert.Equal(moves, string.Join(' ', infos.Select(info => info!["move"])));
+        Assert.Equal(Enumerable.Range(0, infos.Count), infos.Select(info => (int)info!["order"]!));
+        Assert.Null(answer["policy"]);
+        if (moves.StartsWith("C1", StringComparison.Ordinal))
+        {
+            var stray = JsonNode.Parse("""
+                {"move": "C1", "prior": 0.05, "visits": 0, "winrate": 0.4, "scoreLead": -1.5, "pv": ["C1"], "order": 0}
+                """);
+            Assert.True(JsonNode.DeepEquals(stray, infos[0]), infos[0]!.ToJsonString());
+        }
+    }
+
+    [Fact]
+    public void AtEverySearchEffortEachLevelSearchesNoLessAndStraysLessThanTheNext()
+    {
+        var config = ConfigFile.Load(null);
+        int[][] tables =
+        [
+            config.gameSubLevel1, config.gameSubLevel2, config.gameSubLevel3, config.gameSubLevel4,
+            config.gameSubLevel5, config.gameSubLevel6,
+        ];
+
+        foreach (var effort in tables.SelectMany(visits => visits).Distinct())
+        {
+            var levels = KataGoLevels.Levels.Select(level => KataGoLevels.StepsBelowTop(level))
+                .Select(steps => (Visits: KataGoLevels.Visits(effort, steps), Stray: KataGoLevels.StrayShare(steps)))
+                .ToList();
+            foreach (var (higher, lower) in levels.Zip(levels.Skip(1)))
+                Assert.True(higher.Visits >= lower.Visits && higher.Stray < lower.Stray, $"{effort}: {higher}, {lower}");
+        }
     }
 
     [Fact]
@@ -221,9 +283,6 @@ public class KataGoTests : ServerTest
         var refused = await ann.SpendAsync(400);
         Assert.Equal((503, GoldLedger.NoEngine, 9600), (refused.result.code, refused.result.message, refused.gold));
     }
-
-    private const string Gentlest =
-        "\"maxTime\":60,\"rootNoiseEnabled\":true,\"rootDirichletNoiseWeight\":0.4,\"rootPolicyTemperature\":1.5";
 
     private static string RecordedQuery(string description) => File.ReadLines(Fixture("katago-1.17.2.jsonl"))
         .Select(line => JsonNode.Parse(line)!)

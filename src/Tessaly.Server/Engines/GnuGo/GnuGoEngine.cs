@@ -52,10 +52,10 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
     /// </summary>
     internal static (double Stray, double Slip) WeakeningFor(int level) => level switch
     {
-        6 => (1, 0.3),
-        10 => (1, 0.05),
-        15 => (0.7, 0),
-        20 => (0.35, 0),
+        6 => (1, 0.6),
+        10 => (1, 0.25),
+        15 => (1, 0),
+        20 => (0.5, 0),
         _ => (0, 0),
     };
 

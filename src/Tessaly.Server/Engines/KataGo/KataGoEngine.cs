@@ -57,7 +57,11 @@ internal sealed class KataGoEngine(
         {
             try
             {
-                return await slot.Process.AskAsync(Build(query, steps), query.MaxTime, cancellation);
+                var (json, strays) = Build(query, steps);
+                var reply = await slot.Process.AskAsync(json, query.MaxTime, cancellation);
+                if (strays)
+                    KataGoLevels.Stray(reply.Json, steps, query.BoardSize, Random.Shared.NextDouble);
+                return reply;
             }
             catch (KataGoCannotRunException error)
             {
@@ -233,7 +237,8 @@ internal sealed class KataGoEngine(
         return path;
     }
 
-    private JsonObject Build(EngineQuery query, int steps)
+    /// <summary>The query for KataGo, and whether its answer may be turned to a stray.</summary>
+    private (JsonObject Query, bool Strays) Build(EngineQuery query, int steps)
     {
         var json = new JsonObject
         {
@@ -261,8 +266,11 @@ internal sealed class KataGoEngine(
         json.Remove("maxTime");
         var overrides = (json["overrideSettings"] ??= new JsonObject()).AsObject();
         overrides["maxTime"] = maxTime;
-        KataGoLevels.Widen(overrides, steps);
-        return json;
+
+        // A level that strays plays a move of its own choosing, so it needs the network's view of every point.
+        var strays = KataGoLevels.StrayShare(steps) > 0 && !query.IncludeOwnership && !query.WantsVariations &&
+            json.TryAdd("includePolicy", true);
+        return (json, strays);
     }
 
     private sealed class Slot(KataGoProcess process, (string Model, int Size) key)
