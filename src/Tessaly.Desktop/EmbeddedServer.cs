@@ -111,7 +111,7 @@ internal sealed class EmbeddedServer : IDisposable
             try
             {
                 var log = LogFile.ForServer(
-                    path, settings, clock, echo, () => notices.Tell("log_save_fail", Path.GetFileName(path)));
+                    path, settings, clock, echo, error => notices.TellLogUnwritable(Path.GetFileName(path), Path.GetDirectoryName(path)!, error));
                 log.WatchExceptions();
                 return log;
             }

@@ -11,7 +11,7 @@ internal sealed class ErrorLog(string dataFolder, HostNotices notices)
     private readonly LogFile file = new(
         Path.Combine(dataFolder, "errors.log"),
         afresh: false,
-        unwritable: () => notices.Tell("log_save_fail", "errors.log"));
+        unwritable: error => notices.TellLogUnwritable("errors.log", dataFolder, error));
 
     public void Write(Exception error)
     {

@@ -26,6 +26,18 @@ internal sealed class HostNotices
     }
 
     /// <summary>
+    /// Tells that a log in the data folder loses its lines. On a full disk that is told as a full disk, once however many
+    /// logs and other writes fail for it: the log is the least of what the player loses.
+    /// </summary>
+    public void TellLogUnwritable(string logName, string dataFolder, Exception error)
+    {
+        if (DiskError.Judge(error, dataFolder) == DiskTrouble.Full)
+            Tell("disk_full", dataFolder);
+        else
+            Tell("log_save_fail", logName);
+    }
+
+    /// <summary>
     /// The game's way to its server, which also shows the notices from then on, and words a failure that a full disk
     /// or a folder that cannot be written caused as such: the server's own reason, such as SQLite's "disk I/O error",
     /// would not say so.

@@ -28,7 +28,7 @@ public sealed partial class LogFile : IDisposable
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly Action<string>? echo;
-    private readonly Action? unwritable;
+    private readonly Action<Exception>? unwritable;
     private readonly long maxBytes;
     private readonly long importantMaxBytes;
     private readonly int repeats;
@@ -48,7 +48,7 @@ public sealed partial class LogFile : IDisposable
     /// otherwise lines are added.
     /// </param>
     /// <param name="echo">Also gets each line that is kept, without its time: standard output, say.</param>
-    /// <param name="unwritable">Told, once, that lines are being lost; standard error has the reason.</param>
+    /// <param name="unwritable">Told, once, that lines are being lost, and why; standard error has the reason too.</param>
     /// <param name="maxBytes">
     /// Where the file stops, with a note. Important lines go on, up to as much again but at most a megabyte. Lines
     /// after it still reach the echo.
@@ -60,7 +60,7 @@ public sealed partial class LogFile : IDisposable
         bool afresh,
         TimeProvider? clock = null,
         Action<string>? echo = null,
-        Action? unwritable = null,
+        Action<Exception>? unwritable = null,
         long maxBytes = long.MaxValue,
         int repeats = int.MaxValue)
     {
@@ -88,7 +88,7 @@ public sealed partial class LogFile : IDisposable
     /// <summary>The server's log, with the bounds of its settings.</summary>
     /// <exception cref="LogInUseException">Another running server has claimed it.</exception>
     public static LogFile ForServer(
-        string path, ServerSettings settings, TimeProvider? clock, Action<string>? echo, Action? unwritable) =>
+        string path, ServerSettings settings, TimeProvider? clock, Action<string>? echo, Action<Exception>? unwritable) =>
         new(path, afresh: true, clock, echo, unwritable, settings.LogMaxBytes, settings.LogRepeats);
 
     /// <summary>The file that holds the claim on a log begun afresh.</summary>
@@ -318,7 +318,7 @@ public sealed partial class LogFile : IDisposable
             {
                 toldUnwritable = true;
                 Console.Error.WriteLine($"The log {path} cannot be written: {error.Message}");
-                unwritable?.Invoke();
+                unwritable?.Invoke(error);
             }
 
             return false;

@@ -58,11 +58,17 @@ internal sealed class MessageRouter
         {
             answer = route.Refuse(argument, refusal.Result);
         }
-        catch (Exception error) when (DiskError.Judge(error, folder) == DiskTrouble.Full)
+        catch (FileInUseException)
         {
-            // Nothing of it was kept, and the player may try again once there is room.
-            log($"{name} was refused: the disk is full.");
-            answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskError.FullWord });
+            // Nothing of it was done, and the player may try again once that program lets go.
+            log($"{name} was refused: another program holds the database.");
+            answer = route.Refuse(argument, new SocketResponseResult { code = 503, message = SocketResponseResult.ProgressInUse });
+        }
+        catch (Exception error) when (DiskError.Judge(error, folder) is var trouble and not DiskTrouble.None)
+        {
+            // Nothing of it was kept, and the player may try again once there is room or the folder may be written.
+            log($"{name} was refused: {(trouble == DiskTrouble.Full ? "the disk is full" : "the folder cannot be written")}.");
+            answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskError.Word(trouble) });
         }
         catch (Exception error)
         {

@@ -14,6 +14,7 @@ internal sealed class Database : IDisposable
 {
     private const int MaxJobsPerCommit = 256;
     private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -24,8 +25,9 @@ internal sealed class Database : IDisposable
     private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(2);
     private const int SecondsPerTry = 1;
 
-    // Once open, a job waits as long as SQLite's client does by default.
-    private const int SecondsPerJob = 30;
+    // Once open, only another program holds the file. A job waits for it briefly, so that the player hears why within
+    // the time that the game waits for an answer, and the jobs behind it do not wait long.
+    private const int SecondsPerJob = 2;
 
     /// <summary>The trades of adverts. A query must say it so to be served by their index.</summary>
     public const string IsAdvertTrade =
@@ -80,7 +82,10 @@ internal sealed class Database : IDisposable
     /// <summary>Once <see cref="Opened"/>: the file that could not be read, if one was set aside.</summary>
     public DamagedFile? SetAside { get; private set; }
 
-    /// <summary>Runs the work as one transaction: if it throws, none of its changes are kept.</summary>
+    /// <summary>
+    /// Runs the work as one transaction: if it throws, none of its changes are kept. Fails with a
+    /// <see cref="FileInUseException"/> while another program holds the file.
+    /// </summary>
     public async Task<T> RunAsync<T>(Func<Sql, T> work)
     {
         T result = default!;
@@ -116,10 +121,19 @@ internal sealed class Database : IDisposable
             while (batch.Count < MaxJobsPerCommit && jobs.TryTake(out var next))
                 batch.Add(next);
 
-            // One job's failure must not be the others': they get another turn, each on its own.
-            var error = TryCommit(sql, batch);
+            // One job's failure must not be the others': they get another turn, each on its own. A file that another
+            // program holds is all of theirs, and those that came while they waited for it would wait in vain too.
+            var error = TryCommit(sql, batch, path);
+            if (error is FileInUseException)
+            {
+                while (jobs.TryTake(out var next))
+                    batch.Add(next);
+            }
             foreach (var job in batch)
-                job.Finish(error is not null && batch.Count > 1 ? TryCommit(sql, [job]) : error);
+            {
+                bool alone = error is null or FileInUseException || batch.Count == 1;
+                job.Finish(alone ? error : TryCommit(sql, [job], path));
+            }
         }
     }
 
@@ -240,12 +254,16 @@ internal sealed class Database : IDisposable
         return aside;
     }
 
-    private static Exception? TryCommit(Sql sql, List<Job> batch)
+    private static Exception? TryCommit(Sql sql, List<Job> batch, string path)
     {
         try
         {
             sql.InTransaction(() => batch.ForEach(job => job.Work(sql)));
             return null;
+        }
+        catch (SqliteException error) when (error.SqliteErrorCode is SqliteBusy or SqliteLocked)
+        {
+            return new FileInUseException(path, error);
         }
         catch (Exception error)
         {

@@ -22,8 +22,9 @@ public enum DiskTrouble
 /// </summary>
 public static class DiskError
 {
-    /// <summary>What a player is told, as the word of a socket answer.</summary>
-    public const string FullWord = SocketResponseResult.ServerFull;
+    /// <summary>What a player is told of a trouble, as the word of a socket answer.</summary>
+    public static string Word(DiskTrouble trouble) =>
+        trouble == DiskTrouble.Full ? SocketResponseResult.ServerFull : SocketResponseResult.ServerUnwritable;
 
     // Less room than this holds no game: the players' database alone grows by a page at a time, its index by 32 KB.
     private const long TooLittle = 1024 * 1024;

@@ -12,6 +12,12 @@ public sealed class SocketResponseResult
     /// <summary>The message of a request that the server could not keep for want of disk space.</summary>
     public const string ServerFull = "SERVER_FULL";
 
+    /// <summary>The message of a request that the server could not keep, as its folder may not be written.</summary>
+    public const string ServerUnwritable = "SERVER_UNWRITABLE";
+
+    /// <summary>The message of a request that the server could not serve, as another program holds its database.</summary>
+    public const string ProgressInUse = "PROGRESS_IN_USE";
+
     public int code;
 
     /// <summary>On failure, a localisation key or a fixed word.</summary>

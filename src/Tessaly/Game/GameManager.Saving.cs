@@ -17,7 +17,7 @@ public sealed partial class GameManager
     {
         var (game, path) = (Game, InitManager.SAVE_FILE_PATH);
         bool failing = UnsavedRecords.Any;
-        if (!UnsavedRecords.Write(UnsavedRecords.UnfinishedGame, () => game.save(path)) && !failing)
+        if (!UnsavedRecords.Write(UnsavedRecords.UnfinishedGame, game, () => game.save(path)) && !failing)
             Notice.Show(null, Words.Of("save_record_fail"));
     }
 
@@ -38,7 +38,7 @@ public sealed partial class GameManager
         // another game's. Until then a half-written record is no record.
         var (game, meta, stem, unfinished) = (Game, Summarize(count), UnusedRecordPath(), InitManager.SAVE_FILE_PATH);
         UnsavedRecords.Forget(UnsavedRecords.UnfinishedGame);
-        return UnsavedRecords.Write(stem, () =>
+        return UnsavedRecords.Write(stem, game, () =>
         {
             try
             {

@@ -1,5 +1,6 @@
 using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
+using Tessaly.Rules;
 
 namespace Tessaly.Game;
 
@@ -10,7 +11,7 @@ namespace Tessaly.Game;
 /// </summary>
 public sealed class UnsavedRecords : Node
 {
-    private static readonly List<(string Name, Action Write)> Waiting = [];
+    private static readonly List<(string Name, Action Write, GameInfo Game)> Waiting = [];
     private static bool failed;
 
     /// <summary>The name of the write of the unfinished game, which each save of it takes the place of.</summary>
@@ -19,14 +20,22 @@ public sealed class UnsavedRecords : Node
     public static bool Any => Waiting.Count > 0;
 
     /// <summary>Does the writes that wait, then this one. If it fails, it waits in place of one of the same name.</summary>
+    /// <param name="game">The game that the write stores, which is newer than any copy on disk while it waits.</param>
     /// <returns>Whether this one is done.</returns>
-    public static bool Write(string name, Action write)
+    public static bool Write(string name, GameInfo game, Action write)
     {
         Forget(name);
-        Waiting.Add((name, write));
+        Waiting.Add((name, write, game));
         WriteWaiting();
         return !Waiting.Exists(waiting => waiting.Name == name);
     }
+
+    /// <summary>The game of the write of that name, while it waits.</summary>
+    public static GameInfo? GameOf(string name) => Waiting.Find(waiting => waiting.Name == name).Game;
+
+    /// <summary>Whether a game of that start waits to be stored as finished.</summary>
+    public static bool WaitsAsFinished(DateTime start) =>
+        Waiting.Exists(waiting => waiting.Name != UnfinishedGame && waiting.Game.StartDate == start);
 
     /// <summary>Drops a write that waits, whose work another has taken over.</summary>
     public static void Forget(string name) => Waiting.RemoveAll(waiting => waiting.Name == name);

@@ -289,6 +289,29 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal("black C3 took 0, white E5 took 0", game.ShownPosition);
     }
 
+    [Fact]
+    public void Logs_on_a_disk_that_fills_in_play_tell_the_player_once_that_the_disk_is_full()
+    {
+        using var disk = new SmallDisk(megabytes: 8);
+        var notices = new HostNotices();
+        var errors = new ErrorLog(disk.Folder, notices);
+        embedded = new EmbeddedServer(
+            () => world.ServerSettings, Path.Combine(disk.Folder, "server.log"), notices, engine, world.Clock);
+        world.FindServer = notices.Around(embedded.FindAsync, disk.Folder);
+        game = world.Launch().EnterLobby();
+
+        disk.Fill();
+        errors.Write(new InvalidOperationException("A callback failed."));
+        engine.WillPlay("E5");
+        game.StartNewGame();
+        game.Play("C3");
+        game.Step();
+        Assert.Single(NoticesSaying("disk_full", disk.Folder));
+        Assert.Empty(NoticesSaying("log_save_fail", "errors.log"));
+        Assert.Empty(NoticesSaying("log_save_fail", "server.log"));
+        Quit();
+    }
+
     private static (T Result, string Errors) WatchingStandardError<T>(Func<T> run)
     {
         var console = Console.Error;

@@ -96,6 +96,37 @@ public sealed class FullDiskInPlayTests : IDisposable
         Assert.Equal(position, stored.Position());
     }
 
+    [Fact]
+    public void A_game_continued_from_the_lobby_while_the_disk_is_full_goes_on_from_the_moves_that_wait()
+    {
+        using var game = world.Launch().EnterLobby();
+
+        game.StartNewGame();
+        PlayAnywhere(game, 1);
+        disk.Fill();
+        PlayAnywhere(game, 1);
+        for (var round = 0; round < 2; round++)
+        {
+            string position = game.Manager.Game.Position();
+            game.UntilState(GameManager.STATE_PLAYER_TURN);
+            game.ClickText("leave");
+            game.UntilScene(InitManager.LOBBY_SCENE);
+            game.DismissPopups();
+            disk.Fill();
+            game.ContinueGame();
+            game.UntilState(GameManager.STATE_PLAYER_TURN);
+            Assert.Equal(position, game.Manager.Game.Position());
+            PlayAnywhere(game, 1);
+        }
+
+        disk.Free();
+        PlayAnywhere(game, 1);
+        string saved = game.Manager.Game.Position();
+        var stored = GameInfo.load(InitManager.SAVE_FILE_PATH)!;
+        stored.Rebuild();
+        Assert.Equal(saved, stored.Position());
+    }
+
     /// <summary>Plays moves on points that are free, whatever the engine answers.</summary>
     private static void PlayAnywhere(TestGame game, int moves)
     {

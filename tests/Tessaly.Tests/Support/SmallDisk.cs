@@ -18,7 +18,7 @@ public sealed class SmallDisk : IDisposable
         const string Script = """
             mount -t tmpfs -o size="$1"m tessaly "$0" || exit 1
             echo ready
-            while read -r line; do eval "$line"; echo done; done
+            while read -r line; do eval "$line"; echo "done $?"; done
             """;
         shell = Process.Start(new ProcessStartInfo(
             "unshare", ["--user", "--map-root-user", "--mount", "sh", "-c", Script, mountPoint, $"{megabytes}"])
@@ -63,7 +63,10 @@ public sealed class SmallDisk : IDisposable
     /// <summary>Gives back the room that <see cref="Fill"/> took.</summary>
     public void Free() => File.Delete(Path.Combine(Folder, "filler"));
 
-    /// <summary>Mounts the disk again, read-only or writable.</summary>
+    /// <summary>
+    /// Mounts the disk again, read-only or writable. Only a disk on which no file is open for writing can be made
+    /// read-only.
+    /// </summary>
     public void MakeReadOnly(bool readOnly = true) => Run($"mount -o remount,{(readOnly ? "ro" : "rw")} \"$0\"");
 
     public void Dispose()
@@ -77,7 +80,8 @@ public sealed class SmallDisk : IDisposable
     private void Run(string line)
     {
         shell.StandardInput.WriteLine(line);
-        if (shell.StandardOutput.ReadLine() != "done")
+        // The kernel refuses to make a disk read-only while a file on it is open for writing, and says so only here.
+        if (shell.StandardOutput.ReadLine() != "done 0")
             throw new IOException($"The disk did not do \"{line}\".");
     }
 }

@@ -25,6 +25,22 @@ public sealed class ProblemLoadingTests : ProblemTest
     }
 
     [Fact]
+    public void Problems_are_played_without_a_cache_where_its_folder_cannot_be_written()
+    {
+        // A file in the folder's place keeps out root as well.
+        File.WriteAllText(Path.Combine(World.Folder, "store"), "");
+        var game = OpenMenu(Capture, Capture);
+        Assert.Empty(game.Popups);
+        game.PlayRank(Rank).SolveProblem();
+        game.Until(() => TsumegoGameStatus.currentProblemId == 2 && game.Attempt.IsPlayerTurn, "the next problem");
+        game.PressBack();
+        game.UntilRankMenu();
+        Assert.Empty(game.Popups);
+        Assert.Equal(1, game.UntilNextAttempt(() => game.ChooseStars(Rank, 3)));
+        Assert.Empty(game.Popups);
+    }
+
+    [Fact]
     public void Cached_lists_hold_until_they_expire()
     {
         var game = Play(Capture);

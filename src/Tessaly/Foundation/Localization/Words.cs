@@ -12,19 +12,33 @@ public static class Words
         string.Format(CultureInfo.InvariantCulture, Of(key), arguments);
 
     /// <summary>
-    /// The text for a failure whose message is a key, or else the text of <paramref name="fallbackKey"/>.
+    /// The text for a failure whose message is a key, or else the text of <paramref name="fallbackKey"/>. A server's
+    /// word for what its disk or its database could not do comes first, also from a cause of the failure: it says more
+    /// than a screen's own key for what went wrong.
     /// </summary>
-    public static string OfFailure(Exception failure, string fallbackKey = "error") =>
-        OfRefusal(failure.Message, fallbackKey);
+    public static string OfFailure(Exception failure, string fallbackKey = "error")
+    {
+        for (var cause = failure; cause is not null; cause = cause.InnerException)
+        {
+            if (RefusalKeys.TryGetValue(cause.Message, out var key))
+                return Of(key);
+        }
+        return OfRefusal(failure.Message, fallbackKey);
+    }
 
     /// <summary>
     /// The text for the message of a server's refusal, a key or a fixed word that the game knows, or else the text of
     /// <paramref name="fallbackKey"/>.
     /// </summary>
     public static string OfRefusal(string message, string fallbackKey) =>
-        Of(message == SocketResponseResult.ServerFull ? "server_full" : message) is { Length: > 0 } text
-            ? text
-            : Of(fallbackKey);
+        Of(RefusalKeys.GetValueOrDefault(message, message)) is { Length: > 0 } text ? text : Of(fallbackKey);
+
+    private static readonly Dictionary<string, string> RefusalKeys = new()
+    {
+        [SocketResponseResult.ServerFull] = "server_full",
+        [SocketResponseResult.ServerUnwritable] = "server_unwritable",
+        [SocketResponseResult.ProgressInUse] = "progress_in_use_play",
+    };
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 

@@ -29,10 +29,10 @@ public sealed partial class LobbyManager : MenuScreen
         if (!ConnManager.Instance.hasLogon())
             return;
         SaveData.LoadOption();
-        if (GameLauncher.HandOver(InitManager.SAVE_FILE_PATH, GAME_MODE.LOAD_GAME) is not { } game)
+        if (GameLauncher.HandOverUnfinished() is not { } game)
         {
             // A file that held no game has been deleted by now.
-            showLoadUI(File.Exists(InitManager.SAVE_FILE_PATH));
+            showLoadUI(GameLauncher.HasUnfinishedGame());
             return;
         }
         Rule.Instance.gameTime = game.Rule.gameTime;
@@ -58,7 +58,7 @@ public sealed partial class LobbyManager : MenuScreen
                 return;
             }
         }
-        showLoadUI(File.Exists(InitManager.SAVE_FILE_PATH));
+        showLoadUI(GameLauncher.HasUnfinishedGame());
         var half = MyResolManager.MainCamera!.PixelRect.Size / 2;
         MyDebug.Log(FormattableString.Invariant($"screenWidthHalf: {half.X}, screenHeightHalf: {half.Y}"));
         FadeInMenu();

@@ -26,7 +26,7 @@ public sealed partial class NewGameManager : MenuScreen
     {
         if (starting)
             return;
-        if (!File.Exists(InitManager.SAVE_FILE_PATH))
+        if (!GameLauncher.HasUnfinishedGame())
         {
             NewGameProcess().Forget();
             return;

@@ -67,6 +67,9 @@ public sealed class TsumegoMenuManager : MenuScreen
         {
             TsumegoUIControl.ShowMessage(Words.OfFailure(error, ProgressFailedKey));
             TsumegoRankListView.ClearPendingScrollRestore();
+
+            // The lobby would open on this menu again if a way back to it were left, and fail again.
+            InitManager.prevLobbySceneStateStack.Clear();
             Scenes.Load(InitManager.LOBBY_SCENE);
         }
     }
