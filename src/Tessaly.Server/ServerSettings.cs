@@ -112,7 +112,10 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The connections of one address, from before their TLS handshake until they close.</summary>
     public int ConnectionsPerAddress { get; init; } = 200;
 
-    /// <summary>The sockets of one address, those not yet logged in among them. Below <see cref="MaxConnections"/>.</summary>
+    /// <summary>
+    /// The sockets of one address, those not yet logged in among them. Below <see cref="MaxConnections"/>. A tenth as
+    /// many more may open beyond, each to take the place of its player's own socket from the address at its login.
+    /// </summary>
     public int SocketsPerAddress { get; init; } = 100;
 
     /// <summary>

@@ -17,6 +17,7 @@ internal sealed class AddressBounds : IDisposable
     private readonly HashSet<IPAddress> proxies;
     private readonly PartitionedRateLimiter<IPAddress?> connections;
     private readonly PartitionedRateLimiter<IPAddress?> sockets;
+    private readonly PartitionedRateLimiter<IPAddress?> socketsWaiting;
     private readonly PartitionedRateLimiter<IPAddress?> newPlayers;
     private readonly PartitionedRateLimiter<IPAddress?> newPlayersOfSites;
 
@@ -25,6 +26,7 @@ internal sealed class AddressBounds : IDisposable
         proxies = [.. settings.TrustedProxies.Select(Plain)];
         connections = Concurrency(settings.ConnectionsPerAddress, clock);
         sockets = Concurrency(settings.SocketsPerAddress, clock);
+        socketsWaiting = Concurrency(SocketsWaiting(settings), clock);
         newPlayers = NewPlayers(ClientAddress.KeyOf, settings.NewPlayersPerAddress, clock);
         newPlayersOfSites = NewPlayers(SiteOf, settings.NewPlayersPerAddress * ClientAddress.SiteShare, clock);
     }
@@ -41,6 +43,15 @@ internal sealed class AddressBounds : IDisposable
 
     /// <summary>A place for a socket, to be held until it closes.</summary>
     public RateLimitLease EnterSocket(IPAddress? address) => sockets.AttemptAcquire(address);
+
+    /// <summary>
+    /// How many sockets an address that holds all its places may open beyond them, each to take the place of its
+    /// player's own old socket at its login, or to be closed: a tenth as many, and two at least.
+    /// </summary>
+    public static int SocketsWaiting(ServerSettings settings) => Math.Max(2, settings.SocketsPerAddress / 10);
+
+    /// <summary>Leave for a socket beyond the address's places to wait for a login, to be held until then.</summary>
+    public RateLimitLease WaitForSocket(IPAddress? address) => socketsWaiting.AttemptAcquire(address);
 
     /// <summary>Leave to create one more player from the address; its <c>RetryAfter</c> tells when, if not now.</summary>
     public RateLimitLease CreatePlayer(IPAddress? address)
@@ -61,6 +72,7 @@ internal sealed class AddressBounds : IDisposable
     {
         connections.Dispose();
         sockets.Dispose();
+        socketsWaiting.Dispose();
         newPlayers.Dispose();
         newPlayersOfSites.Dispose();
     }
