@@ -489,13 +489,4 @@ public class SocketTests : ServerTest
             "A socket from 127.0.0.2 that had not logged in gave its place in the full table of sockets to a player "
             + "from 127.0.0.3."));
     }
-
-    private async Task<WirePlayer> FromAsync(string? proxy, string address)
-    {
-        if (proxy is null)
-            return await StrangerAsync(address);
-        var player = await StrangerAsync(proxy);
-        player.Http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
-        return player;
-    }
 }

@@ -18,8 +18,7 @@ internal sealed class AddressBounds : IDisposable
     private readonly PartitionedRateLimiter<IPAddress?> connections;
     private readonly PartitionedRateLimiter<IPAddress?> sockets;
     private readonly PartitionedRateLimiter<IPAddress?> socketsWaiting;
-    private readonly PartitionedRateLimiter<IPAddress?> newPlayers;
-    private readonly PartitionedRateLimiter<IPAddress?> newPlayersOfSites;
+    private readonly AddressTokens newPlayers;
 
     public AddressBounds(ServerSettings settings, TimeProvider clock)
     {
@@ -27,8 +26,7 @@ internal sealed class AddressBounds : IDisposable
         connections = Concurrency(settings.ConnectionsPerAddress, clock);
         sockets = Concurrency(settings.SocketsPerAddress, clock);
         socketsWaiting = Concurrency(SocketsWaiting(settings), clock);
-        newPlayers = NewPlayers(ClientAddress.KeyOf, settings.NewPlayersPerAddress, clock);
-        newPlayersOfSites = NewPlayers(SiteOf, settings.NewPlayersPerAddress * ClientAddress.SiteShare, clock);
+        newPlayers = new AddressTokens(settings.NewPlayersPerAddress, Hour, clock);
     }
 
     /// <summary>Whether the connection's peer is a proxy that names its clients' addresses.</summary>
@@ -54,19 +52,7 @@ internal sealed class AddressBounds : IDisposable
     public RateLimitLease WaitForSocket(IPAddress? address) => socketsWaiting.AttemptAcquire(address);
 
     /// <summary>Leave to create one more player from the address; its <c>RetryAfter</c> tells when, if not now.</summary>
-    public RateLimitLease CreatePlayer(IPAddress? address)
-    {
-        var own = newPlayers.AttemptAcquire(address);
-        if (!own.IsAcquired)
-            return own;
-
-        // A refusal for the whole /48 leaves this /64 the token that it took.
-        var site = newPlayersOfSites.AttemptAcquire(address);
-        if (site.IsAcquired)
-            return own;
-        QuietTokenBucket.GiveBack(own);
-        return site;
-    }
+    public RateLimitLease CreatePlayer(IPAddress? address) => newPlayers.Take(address);
 
     public void Dispose()
     {
@@ -74,13 +60,12 @@ internal sealed class AddressBounds : IDisposable
         sockets.Dispose();
         socketsWaiting.Dispose();
         newPlayers.Dispose();
-        newPlayersOfSites.Dispose();
     }
 
     private static IPAddress Plain(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
-    // Only an IPv6 address has a wider prefix to count; an IPv4 one is counted once, by its own bounds.
-    private static string? SiteOf(IPAddress? address) =>
+    /// <summary>The key of the address's /48; none for an IPv4 one, which is counted once, by its own bounds.</summary>
+    public static string? SiteOf(IPAddress? address) =>
         ClientAddress.IsIPv6(address) ? ClientAddress.SiteOf(address) : null;
 
     /// <summary>
@@ -96,13 +81,8 @@ internal sealed class AddressBounds : IDisposable
             ByAddress(SiteOf, key => Bound(key, permits * ClientAddress.SiteShare), clock));
     }
 
-    // One at a time, however many the hour gives.
-    private static PartitionedRateLimiter<IPAddress?> NewPlayers(
-        Func<IPAddress?, string?> keyOf, int perHour, TimeProvider clock) =>
-        ByAddress(keyOf, key => QuietTokenBucket.Partition(key, perHour, Hour / perHour, clock), clock);
-
-    // A connection without an address, as over a pipe, is nobody's to bound.
-    private static PartitionedRateLimiter<IPAddress?> ByAddress(
+    /// <summary>A bound for each key of an address; one without a key, as over a pipe, is nobody's to bound.</summary>
+    public static PartitionedRateLimiter<IPAddress?> ByAddress(
         Func<IPAddress?, string?> keyOf, Func<string, RateLimitPartition<string>> bound, TimeProvider clock) =>
         QuietPartitionedLimiter<IPAddress?>.Create(
             address => keyOf(address) is { } key ? bound(key) : RateLimitPartition.GetNoLimiter(""), clock);
