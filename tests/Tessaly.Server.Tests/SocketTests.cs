@@ -345,6 +345,8 @@ public class SocketTests : ServerTest
         Assert.Null(await held[1].ReceiveAsync());
         foreach (var open in held.Skip(2).Append(back).Append(ann))
             Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+        Assert.Contains(
+            "A socket from 127.0.0.20 that waited beside the full table of sockets gave way to one from 127.0.0.5.", Log);
     }
 
     // A household of three players holds all the sockets of its address (through a proxy, of its /64).
@@ -360,7 +362,10 @@ public class SocketTests : ServerTest
             SocketsPerAddress = addresses.Length,
             HandshakeTimeout = TimeSpan.FromSeconds(5),
             TrustedProxies = proxy is null ? [] : [IPAddress.Parse(proxy)],
+            LogRepeats = 1,
         };
+        var path = Path.Combine(Folder, "server.log");
+        LogFile = LogFile.ForServer(path, Settings, Clock, echo: null, unwritable: null);
         await StartAsync();
         var held = new List<WirePlayer>();
         foreach (var (address, index) in addresses.Select((address, index) => (address, index)))
@@ -378,24 +383,35 @@ public class SocketTests : ServerTest
         Assert.Null(await stranger.ReceiveAsync());
         WirePlayer[] waiting =
             [await (await FromAsync(proxy, addresses[2])).OpenAsync(), await (await FromAsync(proxy, addresses[2])).OpenAsync()];
-        var refused = await FromAsync(proxy, addresses[2]);
-        await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
-        Assert.Equal(HttpStatusCode.TooManyRequests, refused.RefusedWith);
+        for (var refusals = 0; refusals < 3; refusals++)
+        {
+            var refused = await FromAsync(proxy, addresses[2]);
+            await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.RefusedWith);
+        }
 
         // Those that wait are closed once the time for a login is up; the household stays.
         foreach (var upgrade in waiting)
             Assert.Null(await upgrade.ReceiveAsync());
         foreach (var open in held.Skip(1).Append(back))
             Assert.Equal(10000, (await open.SpendAsync(0)).gold);
-        Assert.Contains(
+
+        // The operator reads each, by the address's key, and a flood of refusals within the log's repeats.
+        await StopAsync();
+        LogFile.Dispose();
+        var lines = File.ReadAllLines(path);
+        string refusal = $"Refused a socket from {key}: its address has as many sockets open as it may, and as many "
+            + "more waiting to log in.";
+        string[] told =
+        [
             $"A player's new socket from {key} took the place of their oldest from that address, which has as many "
                 + "sockets open as it may.",
-            Log);
-        Assert.Contains($"Refused a player from {key}: their address has as many sockets open as it may.", Log);
-        Assert.Contains(
-            $"Refused a socket from {key}: its address has as many sockets open as it may, and as many more waiting "
-                + "to log in.",
-            Log);
+            $"Refused a player from {key}: their address has as many sockets open as it may.",
+            refusal,
+        ];
+        foreach (var line in told)
+            Assert.Single(lines, logged => logged.Split(' ', 2)[1] == line);
+        Assert.Contains(lines, line => line.Contains(" 2 more like it since ") && line.EndsWith($"the last: {refusal}"));
     }
 
     [Fact]
