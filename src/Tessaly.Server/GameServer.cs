@@ -187,7 +187,7 @@ public sealed class GameServer : IAsyncDisposable
         var uploads = this.uploads = new UploadEndpoint(players, uploadFolder, settings, clock, routine);
         var doorkeeper = new Doorkeeper(tokens, players, config);
         var relay = this.relay = new EngineRelay(engine, config, settings, log);
-        var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, routine);
+        var sockets = this.sockets = new SocketEndpoint(settings, bounds!, doorkeeper, router, relay, clock, routine);
 
         // The database may wait for another program that holds it, which a cancel must not.
         await database.Opened.WaitAsync(cancel);

@@ -79,10 +79,16 @@ public sealed record ServerSettings(string Folder)
     /// </summary>
     public int UploadsPerAddress { get; init; } = 4;
 
-    /// <summary>How many uploads one address may begin in a minute, after a first burst of as many.</summary>
+    /// <summary>
+    /// How many uploads one address may begin in a minute, after a first burst of as many. An IPv6 /48 may begin four
+    /// times as many.
+    /// </summary>
     public int UploadsPerMinute { get; init; } = 20;
 
-    /// <summary>The most that the reports of one address may hold, in bytes; beyond it, its oldest give way.</summary>
+    /// <summary>
+    /// The most that the reports of one address may hold, in bytes; beyond it, its oldest give way. An IPv6 /48 may
+    /// hold four times as much.
+    /// </summary>
     public long UploadShare { get; init; } = 64 * Megabyte;
 
     /// <summary>The least rate, in bytes a second, at which an upload must arrive after its first seconds.</summary>
@@ -112,7 +118,10 @@ public sealed record ServerSettings(string Folder)
     /// <summary>The connections of one address, from before their TLS handshake until they close.</summary>
     public int ConnectionsPerAddress { get; init; } = 200;
 
-    /// <summary>The sockets of one address, those not yet logged in among them. Below <see cref="MaxConnections"/>.</summary>
+    /// <summary>
+    /// The sockets of one address, those not yet logged in among them. Below <see cref="MaxConnections"/>. A tenth as
+    /// many more may open beyond, each to take the place of its player's own socket from the address at its login.
+    /// </summary>
     public int SocketsPerAddress { get; init; } = 100;
 
     /// <summary>
@@ -126,7 +135,7 @@ public sealed record ServerSettings(string Folder)
 
     /// <summary>
     /// The queries from one address, whatever its players, that the engine has not yet answered. One beyond is
-    /// refused. Enough for a club that plays from behind one router.
+    /// refused. Enough for a club that plays from behind one router. An IPv6 /48 may have four times as many.
     /// </summary>
     public int EngineQueriesPerAddress { get; init; } = 32;
 

@@ -306,6 +306,42 @@ public class HttpTests : ServerTest
         }
     }
 
+    // Through a proxy, eight /64s of one /48 begin four times the uploads of one of them in a minute, and keep four
+    // times its share in the folder, where the oldest of the /48 gives way; another /48 is counted on its own.
+    [Fact]
+    public async Task TheNetworksOfOneSlash48ShareTheirMinuteOfUploadsAndTheirRoomInTheFolder()
+    {
+        Settings = Settings with
+        {
+            UploadsPerMinute = 1,
+            UploadShare = Block,
+            TrustedProxies = [IPAddress.Parse("127.0.0.4")],
+        };
+        var http = (await JoinAsync("ann", from: "127.0.0.4")).Http;
+        string Name(int report) => $"ann-tessaly_e-2024-03-09-21-07-{report:00}.dat";
+        async Task<HttpStatusCode[]> SendAsync(string format, int from, int to)
+        {
+            List<HttpStatusCode> answers = [];
+            for (var network = from; network <= to; network++)
+                answers.Add(await UploadAsync(http, Name(network), Body(10), string.Format(format, network)));
+            return [.. answers];
+        }
+
+        Assert.Equal(
+            [.. Enumerable.Repeat(HttpStatusCode.OK, 4), .. Enumerable.Repeat(HttpStatusCode.TooManyRequests, 4)],
+            await SendAsync("2001:db8:a:{0}::1", 1, 8));
+        Assert.Equal([HttpStatusCode.OK], await SendAsync("2001:db8:b:{0}::1", 9, 9));
+
+        // The /64 that its /48 refused kept its own token, and takes the /48's next; its neighbour waits for another.
+        Clock.Advance(TimeSpan.FromSeconds(15));
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.TooManyRequests], await SendAsync("2001:db8:a:{0}::1", 5, 6));
+        Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(
+            [HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK],
+            await SendAsync("2001:db8:a:{0}::1", 6, 8));
+        Assert.Equal([.. new[] { 5, 6, 7, 8, 9 }.Select(Name)], Stored());
+    }
+
     [Fact]
     public async Task UploadsBeyondThoseInFlightAreRefusedAtOnceAndACutOneLeavesNothing()
     {

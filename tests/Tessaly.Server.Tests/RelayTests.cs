@@ -1,3 +1,5 @@
+using System.Net;
+using System.Text.Json;
 using System.Threading.Channels;
 using Microsoft.Extensions.Time.Testing;
 using Tessaly.Server.Engines;
@@ -124,6 +126,44 @@ public class RelayTests : ServerTest
         var again = attackers[5].AskEngineAsync(Query("attacker-5", ""));
         Assert.Equal("attacker-5", await engine.AnswerNextAsync());
         Assert.Null((await again).error);
+    }
+
+    // Through a proxy, eight /64s of one /48 have four times the open queries of one of them, and no more.
+    [Fact]
+    public async Task TheNetworksOfOneSlash48ShareTheirQueriesAtTheEngine()
+    {
+        Settings = Settings with { EngineQueriesPerAddress = 1, TrustedProxies = [IPAddress.Parse("127.0.0.4")] };
+        var engine = new HeldEngine();
+        await StartAsync(engine);
+        List<(WirePlayer Player, List<string> Packets)> asked = [];
+        async Task AskAsync(string address, string id)
+        {
+            var player = await (await FromAsync("127.0.0.4", address)).JoinAsync(id);
+            await player.EmitAsync(SocketEvents.KatagoRequest, Query(id, ""));
+
+            // The answer to a request that follows tells that the query has been taken or refused; a refusal may
+            // come before it or after.
+            await player.EmitAsync(SocketEvents.Request(MessageNames.ConsumeGold), "{}");
+            List<string> packets = [];
+            while (packets.LastOrDefault()?.Contains(SocketEvents.Response(MessageNames.ConsumeGold)) != true)
+                packets.Add((await player.ReceiveAsync())!);
+            asked.Add((player, packets));
+        }
+
+        for (var network = 1; network <= 8; network++)
+            await AskAsync($"2001:db8:a:{network}::1", $"p-{network}");
+        await AskAsync("2001:db8:b::1", "other");
+        engine.Answer.SetResult();
+
+        List<string?> refusals = [];
+        foreach (var (player, packets) in asked)
+        {
+            var answer = packets.FirstOrDefault(packet => packet.Contains(SocketEvents.KatagoResponse))
+                ?? (await player.ReceiveAsync())!;
+            refusals.Add(WireJson.Read<KatagoPacket>(JsonElement.Parse(answer.AsSpan(2))[1])!.refused);
+        }
+
+        Assert.Equal([null, null, null, null, "network", "network", "network", "network", null], refusals);
     }
 
     [Fact]

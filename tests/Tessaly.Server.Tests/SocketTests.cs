@@ -112,9 +112,10 @@ public class SocketTests : ServerTest
         await StartAsync();
         using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var (opened, identities) = (0, 0);
-        var refusals = new ConcurrentQueue<HttpStatusCode>();
+        var refusals = new ConcurrentQueue<string>();
 
-        // Reopens whatever closes, and comes back at once when refused; each identity takes two sockets.
+        // Reopens whatever closes, and comes back at once when refused; each identity takes two sockets. Beyond its
+        // places, a socket of the address may still open, and its login is refused unless it takes its player's own.
         async Task AttackAsync()
         {
             for (var tries = 0; tries < 50 && !stopping.IsCancellationRequested; tries++)
@@ -134,7 +135,12 @@ public class SocketTests : ServerTest
                 }
                 catch (WebSocketException)
                 {
-                    refusals.Enqueue(attacker.RefusedWith);
+                    refusals.Enqueue(attacker.RefusedWith.ToString());
+                    attacker.Dispose();
+                }
+                catch (IOException)
+                {
+                    refusals.Enqueue("login");
                     attacker.Dispose();
                 }
             }
@@ -147,7 +153,10 @@ public class SocketTests : ServerTest
         Assert.Equal(10000, (await ann.SpendAsync(0)).gold);
         await stopping.CancelAsync();
         await attacks;
-        Assert.Equal([HttpStatusCode.TooManyRequests], refusals.Distinct());
+        HashSet<string> expected = logIn
+            ? ["login", nameof(HttpStatusCode.TooManyRequests)]
+            : [nameof(HttpStatusCode.TooManyRequests)];
+        Assert.Subset(expected, refusals.ToHashSet());
     }
 
     // Each fills the table with the sockets of three people, the first of whom holds the most; through a proxy, the
@@ -282,6 +291,129 @@ public class SocketTests : ServerTest
                 + "beside it, is taken."));
     }
 
+    // The table holds a household of three and three single players; the room beside it, two strangers' upgrades
+    // from addresses of their own, which never log in.
+    [Fact]
+    public async Task AFullWaitingRoomGivesItsOldestToAnUpgradeButAPlayersWaitsSafelyTillItLogsIn()
+    {
+        string[] addresses = ["127.0.0.5", "127.0.0.5", "127.0.0.5", "127.0.0.6", "127.0.0.7", "127.0.0.8"];
+        Settings = Settings with
+        {
+            MaxConnections = addresses.Length,
+            SocketsPerAddress = 3,
+            HandshakeTimeout = TimeSpan.FromMinutes(2),
+        };
+        await StartAsync();
+        var held = new List<WirePlayer>();
+        foreach (var (address, index) in addresses.Select((address, index) => (address, index)))
+            held.Add(await (await StrangerAsync(address)).JoinAsync($"p-{index}"));
+        WirePlayer[] strangers =
+            [await (await StrangerAsync("127.0.0.20")).OpenAsync(), await (await StrangerAsync("127.0.0.21")).OpenAsync()];
+        var next = 21;
+        async Task<HttpStatusCode?> UpgradeAsync()
+        {
+            var upgrade = await StrangerAsync($"127.0.0.{++next}");
+            try
+            {
+                await upgrade.OpenAsync();
+                return null;
+            }
+            catch (WebSocketException)
+            {
+                return upgrade.RefusedWith;
+            }
+        }
+
+        // Upgrades that have only just come keep their places; once they have waited a while, the oldest goes.
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await UpgradeAsync());
+        Clock.Advance(TimeSpan.FromSeconds(31));
+        var back = await StrangerAsync(addresses[0]);
+        var login = await back.LogInAsync("p-0");
+        await back.OpenAsync();
+        Assert.Null(await strangers[0].ReceiveAsync());
+
+        // A flood of upgrades takes the other stranger's place, but not that of the player, who has yet to log in.
+        Assert.Null(await UpgradeAsync());
+        Assert.Null(await strangers[1].ReceiveAsync());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await UpgradeAsync());
+        Assert.StartsWith("40", await back.HandshakeAsync(login));
+        await back.NextAsync(SocketEvents.ConnectionCompleted);
+        Assert.Null(await held[0].ReceiveAsync());
+
+        // A newcomer, who finds the player's place beside the table free, takes the household's oldest once logged in.
+        var ann = await JoinAsync("ann", from: "127.0.0.3");
+        Assert.Null(await held[1].ReceiveAsync());
+        foreach (var open in held.Skip(2).Append(back).Append(ann))
+            Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+        Assert.Contains(
+            "A socket from 127.0.0.20 that waited beside the full table of sockets gave way to one from 127.0.0.5.", Log);
+    }
+
+    // A household of three players holds all the sockets of its address (through a proxy, of its /64).
+    [Theory]
+    [InlineData(null, "127.0.0.5 127.0.0.5 127.0.0.5", "127.0.0.5")]
+    [InlineData("127.0.0.4", "2001:db8:a:1::1 2001:db8:a:1::2 2001:db8:a:1::3", "2001:db8:a:1::/64")]
+    public async Task APlayersReconnectAtTheirAddresssBoundTakesTheirOwnPlaceWhileAStrangersUpgradesTakeNone(
+        string? proxy, string household, string key)
+    {
+        string[] addresses = household.Split(' ');
+        Settings = Settings with
+        {
+            SocketsPerAddress = addresses.Length,
+            HandshakeTimeout = TimeSpan.FromSeconds(5),
+            TrustedProxies = proxy is null ? [] : [IPAddress.Parse(proxy)],
+            LogRepeats = 1,
+        };
+        var path = Path.Combine(Folder, "server.log");
+        LogFile = LogFile.ForServer(path, Settings, Clock, echo: null, unwritable: null);
+        await StartAsync();
+        var held = new List<WirePlayer>();
+        foreach (var (address, index) in addresses.Select((address, index) => (address, index)))
+            held.Add(await (await FromAsync(proxy, address)).JoinAsync($"home-{index}"));
+
+        // Home-0's link dropped unseen: the game comes back, from another address of the same network.
+        var back = await (await FromAsync(proxy, addresses[1])).JoinAsync("home-0");
+        Assert.Null(await held[0].ReceiveAsync());
+
+        // A stranger's upgrades open, as many beyond the bound as may wait for a login; none takes a place.
+        var stranger = await FromAsync(proxy, addresses[2]);
+        Assert.Equal(
+            $"44{{\"message\":\"{SocketCensus.AddressFull}\"}}",
+            await stranger.ConnectAsync(await stranger.LogInAsync("mallory")));
+        Assert.Null(await stranger.ReceiveAsync());
+        WirePlayer[] waiting =
+            [await (await FromAsync(proxy, addresses[2])).OpenAsync(), await (await FromAsync(proxy, addresses[2])).OpenAsync()];
+        for (var refusals = 0; refusals < 3; refusals++)
+        {
+            var refused = await FromAsync(proxy, addresses[2]);
+            await Assert.ThrowsAsync<WebSocketException>(refused.OpenAsync);
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.RefusedWith);
+        }
+
+        // Those that wait are closed once the time for a login is up; the household stays.
+        foreach (var upgrade in waiting)
+            Assert.Null(await upgrade.ReceiveAsync());
+        foreach (var open in held.Skip(1).Append(back))
+            Assert.Equal(10000, (await open.SpendAsync(0)).gold);
+
+        // The operator reads each, by the address's key, and a flood of refusals within the log's repeats.
+        await StopAsync();
+        LogFile.Dispose();
+        var lines = File.ReadAllLines(path);
+        string refusal = $"Refused a socket from {key}: its address has as many sockets open as it may, and as many "
+            + "more waiting to log in.";
+        string[] told =
+        [
+            $"A player's new socket from {key} took the place of their oldest from that address, which has as many "
+                + "sockets open as it may.",
+            $"Refused a player from {key}: their address has as many sockets open as it may.",
+            refusal,
+        ];
+        foreach (var line in told)
+            Assert.Single(lines, logged => logged.Split(' ', 2)[1] == line);
+        Assert.Contains(lines, line => line.Contains(" 2 more like it since ") && line.EndsWith($"the last: {refusal}"));
+    }
+
     [Fact]
     public async Task ClientsThatLeaveBeforeTheirAnswersAreSentLeaveNothingInTheLog()
     {
@@ -372,14 +504,5 @@ public class SocketTests : ServerTest
         Assert.Contains(Log, line => line.Contains(
             "A socket from 127.0.0.2 that had not logged in gave its place in the full table of sockets to a player "
             + "from 127.0.0.3."));
-    }
-
-    private async Task<WirePlayer> FromAsync(string? proxy, string address)
-    {
-        if (proxy is null)
-            return await StrangerAsync(address);
-        var player = await StrangerAsync(proxy);
-        player.Http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
-        return player;
     }
 }

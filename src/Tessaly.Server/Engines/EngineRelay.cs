@@ -13,9 +13,12 @@ internal sealed class EngineRelay(
     private readonly QueryReader reader = new(config);
     private readonly EngineQueue queue = new(Math.Max(1, engine.Capacity), settings.EngineQueue);
 
-    // The queries of one player, and of one address, that are still to be answered.
+    // The queries of one player, and of one address, that are still to be answered; the addresses of an IPv6 /48
+    // together may have as many more as the other bounds give them.
     private readonly PartitionedRateLimiter<string> players = OpenQueries(settings.EngineQueriesPerPlayer);
-    private readonly PartitionedRateLimiter<string> addresses = OpenQueries(settings.EngineQueriesPerAddress);
+    private readonly PartitionedRateLimiter<string> addresses = PartitionedRateLimiter.CreateChained(
+        OpenQueries(settings.EngineQueriesPerAddress),
+        OpenQueries(settings.EngineQueriesPerAddress * ClientAddress.SiteShare, ClientAddress.SiteOfKey));
 
     /// <summary>The JSON of an error in answer to a query text.</summary>
     /// <param name="refused">The reason that the game words, as <see cref="KatagoPacket.refused"/> says.</param>
@@ -70,9 +73,12 @@ internal sealed class EngineRelay(
         addresses.Dispose();
     }
 
-    private static PartitionedRateLimiter<string> OpenQueries(int most) =>
-        QuietPartitionedLimiter<string>.Create(key => RateLimitPartition.GetConcurrencyLimiter(
-            key, _ => new ConcurrencyLimiterOptions { PermitLimit = most, QueueLimit = 0 }));
+    /// <param name="keyOf">What counts for the key, if anything; by default the key itself.</param>
+    private static PartitionedRateLimiter<string> OpenQueries(int most, Func<string, string?>? keyOf = null) =>
+        QuietPartitionedLimiter<string>.Create(key => (keyOf is null ? key : keyOf(key)) is { } counted
+            ? RateLimitPartition.GetConcurrencyLimiter(
+                counted, _ => new ConcurrencyLimiterOptions { PermitLimit = most, QueueLimit = 0 })
+            : RateLimitPartition.GetNoLimiter(""));
 
     private async Task<string> AskAsync(string text, EngineQuery query, CancellationToken cancellation)
     {

@@ -17,16 +17,16 @@ internal sealed class AddressBounds : IDisposable
     private readonly HashSet<IPAddress> proxies;
     private readonly PartitionedRateLimiter<IPAddress?> connections;
     private readonly PartitionedRateLimiter<IPAddress?> sockets;
-    private readonly PartitionedRateLimiter<IPAddress?> newPlayers;
-    private readonly PartitionedRateLimiter<IPAddress?> newPlayersOfSites;
+    private readonly PartitionedRateLimiter<IPAddress?> socketsWaiting;
+    private readonly AddressTokens newPlayers;
 
     public AddressBounds(ServerSettings settings, TimeProvider clock)
     {
         proxies = [.. settings.TrustedProxies.Select(Plain)];
         connections = Concurrency(settings.ConnectionsPerAddress, clock);
         sockets = Concurrency(settings.SocketsPerAddress, clock);
-        newPlayers = NewPlayers(ClientAddress.KeyOf, settings.NewPlayersPerAddress, clock);
-        newPlayersOfSites = NewPlayers(SiteOf, settings.NewPlayersPerAddress * ClientAddress.SiteShare, clock);
+        socketsWaiting = Concurrency(SocketsWaiting(settings), clock);
+        newPlayers = new AddressTokens(settings.NewPlayersPerAddress, Hour, clock);
     }
 
     /// <summary>Whether the connection's peer is a proxy that names its clients' addresses.</summary>
@@ -42,33 +42,30 @@ internal sealed class AddressBounds : IDisposable
     /// <summary>A place for a socket, to be held until it closes.</summary>
     public RateLimitLease EnterSocket(IPAddress? address) => sockets.AttemptAcquire(address);
 
-    /// <summary>Leave to create one more player from the address; its <c>RetryAfter</c> tells when, if not now.</summary>
-    public RateLimitLease CreatePlayer(IPAddress? address)
-    {
-        var own = newPlayers.AttemptAcquire(address);
-        if (!own.IsAcquired)
-            return own;
+    /// <summary>
+    /// How many sockets an address that holds all its places may open beyond them, each to take the place of its
+    /// player's own old socket at its login, or to be closed: a tenth as many, and two at least.
+    /// </summary>
+    public static int SocketsWaiting(ServerSettings settings) => Math.Max(2, settings.SocketsPerAddress / 10);
 
-        // A refusal for the whole /48 leaves this /64 the token that it took.
-        var site = newPlayersOfSites.AttemptAcquire(address);
-        if (site.IsAcquired)
-            return own;
-        QuietTokenBucket.GiveBack(own);
-        return site;
-    }
+    /// <summary>Leave for a socket beyond the address's places to wait for a login, to be held until then.</summary>
+    public RateLimitLease WaitForSocket(IPAddress? address) => socketsWaiting.AttemptAcquire(address);
+
+    /// <summary>Leave to create one more player from the address; its <c>RetryAfter</c> tells when, if not now.</summary>
+    public RateLimitLease CreatePlayer(IPAddress? address) => newPlayers.Take(address);
 
     public void Dispose()
     {
         connections.Dispose();
         sockets.Dispose();
+        socketsWaiting.Dispose();
         newPlayers.Dispose();
-        newPlayersOfSites.Dispose();
     }
 
     private static IPAddress Plain(IPAddress address) => address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
 
-    // Only an IPv6 address has a wider prefix to count; an IPv4 one is counted once, by its own bounds.
-    private static string? SiteOf(IPAddress? address) =>
+    /// <summary>The key of the address's /48; none for an IPv4 one, which is counted once, by its own bounds.</summary>
+    public static string? SiteOf(IPAddress? address) =>
         ClientAddress.IsIPv6(address) ? ClientAddress.SiteOf(address) : null;
 
     /// <summary>
@@ -84,13 +81,8 @@ internal sealed class AddressBounds : IDisposable
             ByAddress(SiteOf, key => Bound(key, permits * ClientAddress.SiteShare), clock));
     }
 
-    // One at a time, however many the hour gives.
-    private static PartitionedRateLimiter<IPAddress?> NewPlayers(
-        Func<IPAddress?, string?> keyOf, int perHour, TimeProvider clock) =>
-        ByAddress(keyOf, key => QuietTokenBucket.Partition(key, perHour, Hour / perHour, clock), clock);
-
-    // A connection without an address, as over a pipe, is nobody's to bound.
-    private static PartitionedRateLimiter<IPAddress?> ByAddress(
+    /// <summary>A bound for each key of an address; one without a key, as over a pipe, is nobody's to bound.</summary>
+    public static PartitionedRateLimiter<IPAddress?> ByAddress(
         Func<IPAddress?, string?> keyOf, Func<string, RateLimitPartition<string>> bound, TimeProvider clock) =>
         QuietPartitionedLimiter<IPAddress?>.Create(
             address => keyOf(address) is { } key ? bound(key) : RateLimitPartition.GetNoLimiter(""), clock);

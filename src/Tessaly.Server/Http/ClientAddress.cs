@@ -21,6 +21,15 @@ internal static class ClientAddress
     /// </summary>
     public static string? SiteOf(IPAddress? address) => Prefix(address, 48);
 
+    /// <summary>
+    /// The key of the allocation that an IPv6 address's <see cref="KeyOf"/> key belongs to, or null where the key is
+    /// not an IPv6 one's.
+    /// </summary>
+    public static string? SiteOfKey(string key) =>
+        key.EndsWith("/64", StringComparison.Ordinal) && IPAddress.TryParse(key[..^3], out var network)
+            ? SiteOf(network)
+            : null;
+
     /// <summary>Whether the address is an IPv6 one of its own, which <see cref="SiteOf"/> counts by its /48.</summary>
     public static bool IsIPv6(IPAddress? address) =>
         address is { AddressFamily: System.Net.Sockets.AddressFamily.InterNetworkV6, IsIPv4MappedToIPv6: false };

@@ -31,7 +31,7 @@ internal sealed class UploadEndpoint : IDisposable
     // A slow body holds its place for as long as it trickles, so a waiting line would only grow: none of these queue.
     private readonly ConcurrencyLimiter inFlight;
     private readonly PartitionedRateLimiter<IPAddress?> inFlightPerAddress;
-    private readonly PartitionedRateLimiter<string> perMinute;
+    private readonly AddressTokens perMinute;
 
     /// <param name="log">Told of each upload refused because every place is taken.</param>
     public UploadEndpoint(
@@ -42,10 +42,7 @@ internal sealed class UploadEndpoint : IDisposable
         places = settings.UploadsInFlight;
         inFlight = new ConcurrencyLimiter(new() { PermitLimit = places, QueueLimit = 0 });
         inFlightPerAddress = AddressBounds.Concurrency(settings.UploadsPerAddress, clock);
-        perMinute = QuietPartitionedLimiter<string>.Create(
-            key => QuietTokenBucket.Partition(
-                key, settings.UploadsPerMinute, TimeSpan.FromMinutes(1) / settings.UploadsPerMinute, clock),
-            clock);
+        perMinute = new AddressTokens(settings.UploadsPerMinute, TimeSpan.FromMinutes(1), clock);
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -79,7 +76,7 @@ internal sealed class UploadEndpoint : IDisposable
         // One address, nor the many of one allocation, may take every place, nor keep the folder busy.
         var address = ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
         using var own = inFlightPerAddress.AttemptAcquire(context.Connection.RemoteIpAddress);
-        using var token = own.IsAcquired ? perMinute.AttemptAcquire(address) : null;
+        using var token = own.IsAcquired ? perMinute.Take(context.Connection.RemoteIpAddress) : null;
         if (token is not { IsAcquired: true })
         {
             context.SayWhenToRetry(token ?? own);
@@ -92,7 +89,7 @@ internal sealed class UploadEndpoint : IDisposable
         if (!place.IsAcquired)
         {
             // The report never began, so it costs the address nothing of its minute.
-            QuietTokenBucket.GiveBack(token);
+            AddressTokens.GiveBack(token);
             log($"Refused an upload from {address}: every place for uploads is taken ({places} in all).");
             await RefuseUnreadAsync(
                 context, StatusCodes.Status503ServiceUnavailable, "The server is taking too many reports at once. Try again soon.");

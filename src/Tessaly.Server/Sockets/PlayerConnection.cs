@@ -48,9 +48,9 @@ internal sealed class PlayerConnection(
         try
         {
             var greeting = await doorkeeper.AdmitAsync(handshake);
-            if (!seat.Admit(greeting.user!.deviceId))
+            if (seat.Admit(greeting.user!.deviceId) is { } refused)
             {
-                await transport.SendMessageAsync(ConnectError + Json("message", Full));
+                await transport.SendMessageAsync(ConnectError + Json("message", refused));
                 return false;
             }
 

@@ -1,3 +1,5 @@
+using System.Threading.RateLimiting;
+
 namespace Tessaly.Server.Sockets;
 
 /// <summary>
@@ -8,10 +10,16 @@ namespace Tessaly.Server.Sockets;
 /// timed out is never refused; else that of a socket that has not logged in; else that of the oldest socket of the
 /// address that holds the most, where the newcomer's holds far fewer, so that however many addresses fill the table,
 /// another person still gets in. A player's new socket beyond their bound closes their oldest.
+/// <para>
+/// A socket from an address that holds all the sockets that it may opens too, with no place of the address's; its
+/// login takes the address's place from that player's oldest socket of the same address, so that a household at its
+/// bound gets a dropped member back at once, and a login that finds none is refused.
+/// </para>
 /// </summary>
 internal sealed class SocketCensus
 {
     private readonly ServerSettings settings;
+    private readonly TimeProvider clock;
     private readonly Action<string> log;
     private readonly Lock gate = new();
     private readonly Dictionary<string, LinkedList<Seat>> players = [];
@@ -20,36 +28,48 @@ internal sealed class SocketCensus
 
     // The sockets in the table that have not logged in, the oldest first.
     private readonly LinkedList<Seat> strangers = [];
+
+    // How long a socket that waits beside the table keeps its place there against anyone's, which is far longer than
+    // a login takes: a flood of upgrades cannot then push a player's out before it logs in.
+    private readonly TimeSpan grace;
     private bool full;
 
+    /// <param name="clock">Tells how long a socket has waited beside the table.</param>
     /// <param name="log">Told when the table fills, and of each refusal and each place given away while it is.</param>
-    public SocketCensus(ServerSettings settings, Action<string> log)
+    public SocketCensus(ServerSettings settings, TimeProvider clock, Action<string> log)
     {
-        (this.settings, this.log) = (settings, log);
+        (this.settings, this.clock, this.log) = (settings, clock, log);
+        grace = settings.HandshakeTimeout / 4;
         table = new Room(settings.MaxConnections);
 
         // Two at least, so that one address cannot hold the whole room against another.
         beside = new Room(Math.Max(2, settings.MaxConnections / 10));
     }
 
-    /// <summary>A place for a new socket, or null if the table and the room beside it are full.</summary>
+    /// <summary>
+    /// A place for a new socket, or null if the table and the room beside it are full. The seat holds the address's
+    /// lease from then on, and lets it go when the socket ends or gives it to the player's next.
+    /// </summary>
     /// <param name="site">Whose socket it is, as one person: an IPv6 address by its allocation.</param>
     /// <param name="address">The address's key, as the log names it.</param>
     /// <param name="life">Cancelled to close the socket when its player opens one too many, or it gives way.</param>
-    public Seat? TryEnter(string site, string address, CancellationTokenSource life)
+    /// <param name="place">The address's place, or only its leave to wait for one where it has none left.</param>
+    public Seat? TryEnter(string site, string address, CancellationTokenSource life, AddressPlace place)
     {
-        var seat = new Seat(this, site, address, life);
+        var seat = new Seat(this, site, address, life, place);
         Seat? givesWay = null;
         string? said;
         lock (gate)
         {
+            seat.Entered = clock.GetTimestamp();
             if (table.HasRoom)
             {
                 table.Add(seat);
                 seat.StrangerNode = strangers.AddLast(seat);
                 said = NoteIfFull();
             }
-            else if (beside.HasRoom || (givesWay = beside.Crowded(site)) is not null)
+            else if (beside.HasRoom
+                || (givesWay = beside.Crowded(site) ?? beside.WaitedLonger(grace, seat.Entered, clock)) is not null)
             {
                 if (givesWay is not null)
                     Forget(givesWay);
@@ -68,6 +88,8 @@ internal sealed class SocketCensus
 
         Tell(said);
         givesWay?.Close();
+        if (seat is null)
+            place.Dispose();
         return seat;
     }
 
@@ -87,18 +109,36 @@ internal sealed class SocketCensus
             + "only once it has logged in.";
     }
 
-    private bool Admit(Seat seat, string player)
+    /// <summary>Said to a player whose address has as many sockets as it may, none of them their own.</summary>
+    public const string AddressFull = "Your address has as many connections to the server as it may. Close one first.";
+
+    private string? Admit(Seat seat, string player)
     {
         Seat? givesWay = null;
         Seat? oldest = null;
         string? said = null;
-        bool admitted;
+        string? refusal = PlayerConnection.Full;
         lock (gate)
         {
             if (seat.Room is null)
-                return false;
+                return refusal;
 
-            if (seat.Room == beside)
+            if (!seat.Place.Held && !TakeAddressPlace(seat, player, out givesWay, out said))
+            {
+                Forget(seat);
+                refusal = AddressFull;
+            }
+            else if (givesWay is not null)
+            {
+                // The player's own socket gives both its places, in the table and of the address.
+                Forget(givesWay);
+                if (seat.Room == beside)
+                {
+                    beside.Remove(seat);
+                    table.Add(seat);
+                }
+            }
+            else if (seat.Room == beside)
             {
                 if (!table.HasRoom && (givesWay = PlaceFor(seat, player, out said)) is null)
                 {
@@ -116,15 +156,16 @@ internal sealed class SocketCensus
                     said ??= NoteIfFull();
                 }
             }
-            else if (seat.StrangerNode is { } node)
+
+            if (seat.StrangerNode is { } node)
             {
                 strangers.Remove(node);
                 seat.StrangerNode = null;
             }
 
-            admitted = seat.Room is not null;
-            if (admitted)
+            if (seat.Room is not null)
             {
+                refusal = null;
                 if (!players.TryGetValue(player, out var seats))
                     players[player] = seats = [];
                 seat.PlayerNode = seats.AddLast(seat);
@@ -140,7 +181,29 @@ internal sealed class SocketCensus
         Tell(said);
         givesWay?.Close();
         oldest?.Close();
-        return admitted;
+        return refusal;
+    }
+
+    /// <summary>
+    /// Gives a socket that came with no place of its address's one: that of the player's oldest socket from the same
+    /// address, which is to give way, or one that the address has had back meanwhile. False when there is none.
+    /// </summary>
+    private bool TakeAddressPlace(Seat seat, string player, out Seat? own, out string? said)
+    {
+        own = players.GetValueOrDefault(player)?
+            .FirstOrDefault(other => other.Place.Held && other.Address == seat.Address);
+        if (own is not null)
+        {
+            seat.Place.TakeFrom(own.Place);
+            said = $"A player's new socket from {seat.Address} took the place of their oldest from that address, "
+                + "which has as many sockets open as it may.";
+            return true;
+        }
+
+        said = seat.Place.TryAgain()
+            ? null
+            : $"Refused a player from {seat.Address}: their address has as many sockets open as it may.";
+        return said is null;
     }
 
     // The socket in the full table whose place goes to a newcomer who has logged in, or null if none is to go.
@@ -174,6 +237,7 @@ internal sealed class SocketCensus
         {
             Forget(seat);
             full &= !table.HasRoom;
+            seat.Place.Dispose();
         }
     }
 
@@ -202,26 +266,29 @@ internal sealed class SocketCensus
     internal sealed class Room(int size)
     {
         private readonly Dictionary<string, LinkedList<Seat>> sites = [];
-        private int count;
+        private readonly LinkedList<Seat> all = [];
 
-        public bool HasRoom => count < size;
+        public bool HasRoom => all.Count < size;
 
         public void Add(Seat seat)
         {
             if (!sites.TryGetValue(seat.Site, out var seats))
                 sites[seat.Site] = seats = [];
             seat.SiteNode = seats.AddLast(seat);
+            seat.RoomNode = all.AddLast(seat);
             seat.Room = this;
-            count++;
         }
 
         public void Remove(Seat seat)
         {
             Unlink(sites, seat.Site, seat.SiteNode);
-            seat.SiteNode = null;
-            seat.Room = null;
-            count--;
+            all.Remove(seat.RoomNode!);
+            (seat.SiteNode, seat.RoomNode, seat.Room) = (null, null, null);
         }
+
+        /// <summary>The socket that came in first, if it has been in for longer than the grace by now.</summary>
+        public Seat? WaitedLonger(TimeSpan grace, long now, TimeProvider clock) =>
+            all.First?.Value is { } oldest && clock.GetElapsedTime(oldest.Entered, now) > grace ? oldest : null;
 
         /// <summary>
         /// The oldest socket of the address that holds the most, unless the newcomer's would end up with as many.
@@ -235,7 +302,8 @@ internal sealed class SocketCensus
     }
 
     /// <summary>One socket's place. Disposed when the socket has ended.</summary>
-    public sealed class Seat(SocketCensus census, string site, string address, CancellationTokenSource life)
+    public sealed class Seat(
+        SocketCensus census, string site, string address, CancellationTokenSource life, AddressPlace place)
         : IDisposable
     {
         private int left;
@@ -246,20 +314,28 @@ internal sealed class SocketCensus
 
         public string? Player { get; private set; }
 
+        internal AddressPlace Place => place;
+
+        /// <summary>When it came in, on the census's clock.</summary>
+        internal long Entered { get; set; }
+
         /// <summary>The table or the room beside it; none once the socket has left or given its place away.</summary>
         internal Room? Room { get; set; }
 
         internal LinkedListNode<Seat>? SiteNode { get; set; }
+
+        internal LinkedListNode<Seat>? RoomNode { get; set; }
 
         internal LinkedListNode<Seat>? PlayerNode { get; set; }
 
         internal LinkedListNode<Seat>? StrangerNode { get; set; }
 
         /// <summary>
-        /// Counts the socket as the player's, and closes their oldest if they have too many. False when it has no
-        /// place in the table and can take none, or has given its place away.
+        /// Counts the socket as the player's, and closes their oldest if they have too many. Null once it is counted;
+        /// else why it is not, for the player: it has no place in the table or of its address and can take none, or
+        /// has given its place away.
         /// </summary>
-        public bool Admit(string player)
+        public string? Admit(string player)
         {
             Player = player;
             return census.Admit(this, player);
@@ -281,6 +357,49 @@ internal sealed class SocketCensus
             {
                 // The socket ended on its own meanwhile.
             }
+        }
+    }
+
+    /// <summary>
+    /// A socket's lease of its address's bound: a place, or only the leave to wait for one, which its player's login
+    /// trades for a place.
+    /// </summary>
+    /// <param name="lease">The place, or the leave to wait.</param>
+    /// <param name="held">Whether the lease is a place.</param>
+    /// <param name="enter">Asks the address's bound for a place again.</param>
+    public sealed class AddressPlace(RateLimitLease lease, bool held, Func<RateLimitLease> enter) : IDisposable
+    {
+        private RateLimitLease? lease = lease;
+
+        public bool Held { get; private set; } = held;
+
+        /// <summary>Takes the other's place, which it gives up, and lets go of the leave to wait.</summary>
+        public void TakeFrom(AddressPlace other)
+        {
+            lease?.Dispose();
+            (lease, Held) = (other.lease, true);
+            (other.lease, other.Held) = (null, false);
+        }
+
+        /// <summary>Takes a place that the address has had back, if any; else the leave to wait stays.</summary>
+        public bool TryAgain()
+        {
+            var fresh = enter();
+            if (!fresh.IsAcquired)
+            {
+                fresh.Dispose();
+                return false;
+            }
+
+            lease?.Dispose();
+            (lease, Held) = (fresh, true);
+            return true;
+        }
+
+        public void Dispose()
+        {
+            lease?.Dispose();
+            lease = null;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -13,10 +14,11 @@ internal sealed class SocketEndpoint(
     Doorkeeper doorkeeper,
     MessageRouter router,
     EngineRelay relay,
+    TimeProvider clock,
     Action<string> log)
 {
     private readonly CancellationTokenSource stopping = new();
-    private readonly SocketCensus census = new(settings, log);
+    private readonly SocketCensus census = new(settings, clock, log);
     private CancellationTokenSource dropping = new();
 
     public async Task HandleAsync(HttpContext context)
@@ -28,17 +30,19 @@ internal sealed class SocketEndpoint(
             return;
         }
 
-        using var place = bounds.EnterSocket(context.Connection.RemoteIpAddress);
-        if (!place.IsAcquired)
+        var from = context.Connection.RemoteIpAddress;
+        var address = ClientAddress.KeyOf(from) ?? "";
+        if (Place(from) is not { } place)
         {
+            log($"Refused a socket from {address}: its address has as many sockets open as it may, and as many more "
+                + "waiting to log in.");
             await context.RefuseAsync(
                 StatusCodes.Status429TooManyRequests, "This address has as many sockets open as it may. Close one first.");
             return;
         }
 
         using var life = CancellationTokenSource.CreateLinkedTokenSource(stopping.Token, dropping.Token);
-        var address = ClientAddress.KeyOf(context.Connection.RemoteIpAddress) ?? "";
-        using var seat = census.TryEnter(ClientAddress.SiteOf(context.Connection.RemoteIpAddress) ?? "", address, life);
+        using var seat = census.TryEnter(ClientAddress.SiteOf(from) ?? "", address, life, place);
         if (seat is null)
         {
             await context.RefuseAsync(
@@ -59,13 +63,31 @@ internal sealed class SocketEndpoint(
         }
         catch (Exception error) when (error is InvalidDataException or JsonException or InvalidOperationException)
         {
-            log($"Closed a socket from {context.Connection.RemoteIpAddress} that sent something unusable.");
+            log($"Closed a socket from {address} that sent something unusable.");
         }
         finally
         {
             seat.Dispose();
             await life.CancelAsync();
         }
+    }
+
+    /// <summary>
+    /// The address's place for a socket; else, should its player's login find their own old socket from there, the
+    /// leave to wait for that one's; or null.
+    /// </summary>
+    private SocketCensus.AddressPlace? Place(IPAddress? from)
+    {
+        var place = bounds.EnterSocket(from);
+        if (place.IsAcquired)
+            return new(place, held: true, () => bounds.EnterSocket(from));
+        place.Dispose();
+
+        var waiting = bounds.WaitForSocket(from);
+        if (waiting.IsAcquired)
+            return new(waiting, held: false, () => bounds.EnterSocket(from));
+        waiting.Dispose();
+        return null;
     }
 
     public void DropAll() => Interlocked.Exchange(ref dropping, new CancellationTokenSource()).Cancel();

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Tessaly.Server.Http;
 
 namespace Tessaly.Server.Storage;
 
 /// <summary>
 /// The reports that players send, kept within a total size, a share for each address and a number for each player.
+/// The addresses of an IPv6 /48 share, together, <see cref="ClientAddress.SiteShare"/> times the share of one.
 /// A report is the two files of a game record, ".dat" and ".meta", whose names differ only in that ending. Which
 /// address sent a report is noted in a file beside the folder, so that a share still counts after a restart.
 /// </summary>
@@ -125,13 +127,12 @@ internal sealed partial class UploadFolder
         List<Report> going = [];
         Dictionary<Sender, long> freed = [];
         long Holds(Sender holder) => holder.Used - freed.GetValueOrDefault(holder);
-        bool Let(Sender holder)
+        Report? OldestOf(Sender holder) => holder.Reports.FirstOrDefault(report => !arriving.ContainsKey(report.Stem)
+            && report.Stem != arrival.Stem && report != leaving && !going.Contains(report));
+        bool Let(Sender holder, Report? victim)
         {
-            if (holder.Reports.FirstOrDefault(report => !arriving.ContainsKey(report.Stem) && report.Stem != arrival.Stem
-                && report != leaving && !going.Contains(report)) is not { } victim)
-            {
+            if (victim is null)
                 return false;
-            }
 
             going.Add(victim);
             freed[holder] = freed.GetValueOrDefault(holder) + victim.Size;
@@ -140,16 +141,34 @@ internal sealed partial class UploadFolder
 
         while (Holds(sender) + sender.Reserved + need > share)
         {
-            if (!Let(sender))
+            if (!Let(sender, OldestOf(sender)))
                 return null;
+        }
+
+        // The /48's oldest report goes, of whichever of its addresses sent it.
+        if (ClientAddress.SiteOfKey(arrival.Address) is { } site)
+        {
+            var members = senders.Where(other => ClientAddress.SiteOfKey(other.Key) == site)
+                .Select(other => other.Value).ToList();
+            while (members.Sum(member => Holds(member) + member.Reserved) + need > share * ClientAddress.SiteShare)
+            {
+                var oldest = members.Select(member => (Holder: member, Report: OldestOf(member)))
+                    .Where(candidate => candidate.Report is not null)
+                    .MinBy(candidate => candidate.Report!.Arrived);
+                if (!Let(oldest.Holder, oldest.Report))
+                    return null;
+            }
         }
 
         while (used - freed.Values.Sum() + reserved + need > limit)
         {
             // Only one that holds more than the sender would after this file.
             var biggest = senders.Values.Where(other => other != sender).MaxBy(Holds);
-            if (biggest is null || Holds(biggest) <= Holds(sender) + sender.Reserved + need || !Let(biggest))
+            if (biggest is null || Holds(biggest) <= Holds(sender) + sender.Reserved + need
+                || !Let(biggest, OldestOf(biggest)))
+            {
                 return null;
+            }
         }
 
         return going;

@@ -101,6 +101,16 @@ public abstract class ServerTest : IAsyncLifetime
     protected async Task<WirePlayer> JoinAsync(string id = "ann", string? from = null) =>
         await (await StrangerAsync(from)).JoinAsync(id);
 
+    /// <summary>A client from the address, or one that the proxy, if any, names as its client's.</summary>
+    protected async Task<WirePlayer> FromAsync(string? proxy, string address)
+    {
+        if (proxy is null)
+            return await StrangerAsync(address);
+        var player = await StrangerAsync(proxy);
+        player.Http.DefaultRequestHeaders.Add("X-Forwarded-For", address);
+        return player;
+    }
+
     protected WirePlayer Keep(WirePlayer player)
     {
         players.Add(player);

@@ -81,6 +81,12 @@ public sealed class WirePlayer(Uri server, X509Certificate2 certificate, IPAddre
     public async Task<string?> ConnectAsync(AuthInfo login)
     {
         await OpenAsync();
+        return await HandshakeAsync(login);
+    }
+
+    /// <summary>Logs in on the open WebSocket, and gives the server's first answer.</summary>
+    public async Task<string?> HandshakeAsync(AuthInfo login)
+    {
         await SendAsync($$"""40{"accessToken":"{{login.accessToken}}"}""");
         return await ReceiveAsync();
     }
