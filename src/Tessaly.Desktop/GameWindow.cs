@@ -144,8 +144,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>
     /// Chooses, for good, the environment that the window's libraries start in; what the game starts gets the
-    /// player's. Must come before any other thread starts. The player's languages, which SDL and the runtime's
-    /// culture read from LC_ALL, LC_MESSAGES and LANG, come out as they were.
+    /// player's. Must come before any other thread starts, and after the player's locale is read. The runtime's
+    /// culture, which it reads from LC_ALL, LC_MESSAGES and LANG, in that order, comes out as it was.
     /// </summary>
     public static void ChooseEnvironment()
     {

@@ -43,6 +43,7 @@ internal static class Program
         bool serves = unusable is null && settings.Server is null;
         if (serves && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
+        string? locale = OperatingSystem.IsLinux() ? PlayerLocale.Choose(Environment.GetEnvironmentVariable) : null;
         GameWindow.ChooseEnvironment();
         using var embedded = serves ? new EmbeddedServer(settings.DataFolder, notices) : null;
         Task<ServerEndpoint> FindServer() =>
@@ -51,7 +52,7 @@ internal static class Program
             ConnManager.Prepare(settings.DataFolder, FindServer());
         _ = Task.Run(() => FontSet.Prepare(SystemLanguage.English));
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
-        var device = new DesktopDevice(window);
+        var device = new DesktopDevice(window, locale);
         using var app = new App(
             device, TimeProvider.System, settings.DataFolder, new ErrorLog(settings.DataFolder, notices).Write);
 

@@ -155,6 +155,54 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     /// <summary>
+    /// The order in which the system's own programs choose the language of their messages: the first of LC_ALL,
+    /// LC_MESSAGES and LANG that is set, then LANGUAGE's list in its place unless that is the plain C locale.
+    /// </summary>
+    [Fact]
+    public void ThePlayersLocaleIsChosenAsTheSystemsProgramsChooseTheirMessages()
+    {
+        (string Variables, string Locale)[] cases =
+        [
+            ("LC_ALL=ko_KR.UTF-8 LANG=en_US.UTF-8", "ko-KR"),
+            ("LC_MESSAGES=ja_JP.UTF-8 LANG=en_US.UTF-8", "ja-JP"),
+            ("LC_ALL=zh_TW.UTF-8 LC_MESSAGES=ja_JP.UTF-8 LANG=ko_KR.UTF-8", "zh-TW"),
+            ("LC_ALL= LC_MESSAGES= LANG=zh_CN.GB18030", "zh-CN"),
+            ("LANG=en_US.UTF-8 LANGUAGE=ko:en", "ko"),
+            ("LC_ALL=de_DE@euro LANGUAGE=fr_FR:pt:ja_JP", "ja-JP"),
+            ("LANG=de_DE.UTF-8 LANGUAGE=fr_FR:pt", "fr-FR"),
+            ("LANG=sr_RS@latin LANGUAGE=", "sr-RS"),
+            ("LC_ALL=C LANG=ko_KR.UTF-8 LANGUAGE=ko", "en-US"),
+            ("LC_MESSAGES=POSIX LANG=ko_KR.UTF-8", "en-US"),
+            ("LANG=C.UTF-8 LANGUAGE=ja", "en-US"),
+            ("LANGUAGE=ko", "en-US"),
+            ("", "en-US"),
+        ];
+        foreach (var (variables, locale) in cases)
+        {
+            var set = variables.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(pair => pair.Split('='))
+                .ToDictionary(pair => pair[0], pair => pair[1]);
+            Assert.True(locale == PlayerLocale.Choose(set.GetValueOrDefault), variables);
+        }
+    }
+
+    /// <summary>The window's first words are in the player's language, which the start changes LC_ALL after reading.</summary>
+    [Theory]
+    [InlineData("LC_ALL", "ko_KR.UTF-8", "ko-KR")]
+    [InlineData("LC_MESSAGES", "ja_JP.UTF-8", "ja-JP")]
+    public void TheWindowSpeaksThePlayersLanguage(string variable, string value, string locale)
+    {
+        using var display = new VirtualDisplay();
+        using var real = new RealGame(
+            display, Path.Combine(folder, "data"), MachineCode.Program, variables => variables[variable] = value);
+        using var world = new TestWorld { Locale = locale };
+        using var twin = world.Launch(real.Window.Width, real.Window.Height);
+        var game = new GuidedGame(real, twin);
+
+        twin.Until(() => twin.Popups.Count > 0, "the welcome");
+        game.UntilShown(twin.Popups[0].msgText, "the welcome");
+    }
+
+    /// <summary>
     /// The program as it ships, compiled to machine code, hands on the C library's environment as it is; the runtime
     /// of the assemblies would hand on a copy of its own, taken as it started, and hide what is looked for here.
     /// </summary>
