@@ -62,6 +62,71 @@ public sealed class EnvironmentTests : IDisposable
     }
 
     /// <summary>
+    /// With no display the start gives up, and the program ends as it says, every time: nothing that started ahead
+    /// of the window may still be at work as the process tears its libraries down, such as a font being read, which
+    /// a shim makes slow, and ends the program where the end of the process comes meanwhile.
+    /// </summary>
+    [Fact]
+    public async Task WithNoDisplayEveryStartEndsAsItSays()
+    {
+        string shim = Path.Combine(folder, "slow-fonts.so");
+        Compile(shim, """
+            #define _GNU_SOURCE
+            #include <dlfcn.h>
+            #include <stdatomic.h>
+            #include <stdio.h>
+            #include <stdlib.h>
+            #include <string.h>
+            #include <time.h>
+            #include <unistd.h>
+            static atomic_int reading, watching;
+            static void ending(void) {
+                if (atomic_load(&reading) > 0) {
+                    static const char said[] = "A font was being read as the program ended.\n";
+                    write(2, said, sizeof said - 1);
+                    _exit(98);
+                }
+            }
+            FILE *fopen(const char *path, const char *mode) {
+                static FILE *(*real)(const char *, const char *);
+                if (!real)
+                    real = (FILE *(*)(const char *, const char *))dlsym(RTLD_NEXT, "fopen");
+                const char *dot = strrchr(path, '.');
+                if (!dot || (strcmp(dot, ".ttf") && strcmp(dot, ".otf") && strcmp(dot, ".ttc")))
+                    return real(path, mode);
+                if (atomic_exchange(&watching, 1) == 0)
+                    atexit(ending);
+                atomic_fetch_add(&reading, 1);
+                struct timespec pause = {0, 50000000};
+                nanosleep(&pause, 0);
+                FILE *file = real(path, mode);
+                atomic_fetch_sub(&reading, 1);
+                return file;
+            }
+            """);
+
+        // Four at a time, as a busy machine spreads a start's threads apart.
+        string program = MachineCode.Program;
+        var lanes = Enumerable.Range(0, 4).Select(lane => Task.Run(async () =>
+        {
+            List<(int, string)> ends = [];
+            for (int start = 0; start < 10; start++)
+            {
+                using var process = RealGame.Start(
+                    Path.Combine(folder, $"data-{lane}"), displayName: null, program, variables => variables["LD_PRELOAD"] = shim);
+                string errors = await process.StandardError.ReadToEndAsync();
+                await process.WaitForExitAsync();
+                ends.Add((process.ExitCode, errors));
+            }
+            return ends;
+        }));
+
+        var ends = (await Task.WhenAll(lanes)).SelectMany(lane => lane).ToList();
+        Assert.Equal(40, ends.Count);
+        Assert.All(ends, end => Assert.Equal((1, "Tessaly cannot open a window: no display was found.\n"), end));
+    }
+
+    /// <summary>
     /// A bus daemon that is stopped or hung still takes connections, and answers none, or answers the greeting and
     /// then nothing. The bus library would wait for the first without limit and for the second 25 seconds, in the
     /// window's start; it never connects, and the window shows well within that.
