@@ -283,16 +283,20 @@ internal static unsafe partial class SessionBusProbe
     /// <summary>A line of the greeting, without its end; null where none comes whole in time.</summary>
     private static string? ReadLine(int socket, long deadline)
     {
-        // A line is short, and the bus says nothing more until it is answered, so a byte at a time reads no further.
-        var line = new StringBuilder();
-        byte letter;
-        while (line.Length < 512)
+        // The bus says one line to each of ours and nothing more until it is answered, so what comes is the line.
+        const int room = 512;
+        byte* line = stackalloc byte[room];
+        int length = 0;
+        while (length < room)
         {
-            if (!Wait(socket, ReadReady, deadline) || Receive(socket, &letter, 1, 0) != 1)
+            if (!Wait(socket, ReadReady, deadline))
                 return null;
-            if (letter == '\n' && line.Length > 0 && line[^1] == '\r')
-                return line.ToString(0, line.Length - 1);
-            line.Append((char)letter);
+            nint read = Receive(socket, line + length, room - length, 0);
+            if (read <= 0)
+                return null;
+            length += (int)read;
+            if (length >= 2 && line[length - 2] == '\r' && line[length - 1] == '\n')
+                return Encoding.ASCII.GetString(line, length - 2);
         }
         return null;
     }
