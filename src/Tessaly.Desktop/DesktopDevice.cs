@@ -8,14 +8,15 @@ using static SDL.SDL3;
 namespace Tessaly.Desktop;
 
 /// <summary>The computer that the window is on.</summary>
-internal sealed class DesktopDevice(GameWindow window) : IDevice
+/// <param name="locale">The player's locale, where the program has read it; otherwise the system's, as SDL finds it.</param>
+internal sealed class DesktopDevice(GameWindow window, string? locale) : IDevice
 {
     // An opener that has not failed by then is the program that shows the link, and runs as long as that does.
     private static readonly TimeSpan OpenerPatience = TimeSpan.FromSeconds(3);
 
     public string Model => $"Desktop ({RuntimeInformation.OSArchitecture})";
 
-    public string Locale { get; } = ReadLocale();
+    public string Locale { get; } = locale ?? ReadLocale();
 
     public Rect? SafeArea => window.SafeArea;
 

@@ -26,7 +26,8 @@ internal sealed unsafe class GameWindow : IDisposable
     // Where no session bus is named and none waits at the bus library's default place, the library forks a launcher
     // to start one, which costs the first picture a few milliseconds and gives the window nothing: a bus made then has
     // nothing on it that SDL would talk to. A bus at the default place is the session's own, which keeps the screen
-    // awake for the game. A bus that does not answer soon is taken for none, as the library would wait for it forever.
+    // awake for the game. A bus that does not greet and register a connection soon is taken for none, as the library
+    // would wait for it, forever or for 25 seconds.
     private const string SessionBus = "DBUS_SESSION_BUS_ADDRESS";
     private const string NoBus = "disabled:";
     private const string RuntimeFolder = "XDG_RUNTIME_DIR";
@@ -143,8 +144,8 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>
     /// Chooses, for good, the environment that the window's libraries start in; what the game starts gets the
-    /// player's. Must come before any other thread starts. The player's languages, which SDL and the runtime's
-    /// culture read from LC_ALL, LC_MESSAGES and LANG, come out as they were.
+    /// player's. Must come before any other thread starts, and after the player's locale is read. The runtime's
+    /// culture, which it reads from LC_ALL, LC_MESSAGES and LANG, in that order, comes out as it was.
     /// </summary>
     public static void ChooseEnvironment()
     {
@@ -172,13 +173,13 @@ internal sealed unsafe class GameWindow : IDisposable
 
     /// <summary>
     /// False where the bus library would find no session bus, neither named nor at its default place, or one that
-    /// does not answer in time. True too for a kind of address that is the library's alone.
+    /// does not greet and register a connection in time, or one that this cannot check.
     /// </summary>
     internal static bool BusAnswers(string? named, string? runtimeFolder, TimeSpan patience)
     {
         string? atDefaultPlace = runtimeFolder is { Length: > 0 } ? Path.Join(runtimeFolder, DefaultBusName) : null;
         string? address = named ?? (File.Exists(atDefaultPlace) ? $"unix:path={atDefaultPlace}" : null);
-        return address is not null && SessionBusProbe.Answers(address, patience) != false;
+        return address is not null && SessionBusProbe.Answers(address, runtimeFolder, patience);
     }
 
     /// <summary>

@@ -34,6 +34,25 @@ internal static class Program
 
     private static int Play(GameSettings settings)
     {
+        // What starts ahead of the window runs in the native libraries, the fonts' and the cryptography's among them,
+        // which the end of the process tears down under any thread still in them: however the start ends, the
+        // program waits for it all, once the embedded server has stopped.
+        List<Task> ahead = [];
+        using var givingUp = new CancellationTokenSource();
+        try
+        {
+            return Play(settings, ahead, givingUp.Token);
+        }
+        finally
+        {
+            givingUp.Cancel();
+            foreach (var task in ahead)
+                Task.WaitAny(task);
+        }
+    }
+
+    private static int Play(GameSettings settings, List<Task> ahead, CancellationToken givingUp)
+    {
         // A folder that the game cannot use is told in the window, and starts nothing that would use it.
         string? unusable = FolderCheck.Use(settings.DataFolder, () => Directory.CreateDirectory(settings.DataFolder));
 
@@ -43,15 +62,16 @@ internal static class Program
         bool serves = unusable is null && settings.Server is null;
         if (serves && settings.UploadUrl is null && settings.ThumbnailUrl is null)
             SystemTrust.LeaveUnread();
+        string? locale = OperatingSystem.IsLinux() ? PlayerLocale.Choose(Environment.GetEnvironmentVariable) : null;
         GameWindow.ChooseEnvironment();
         using var embedded = serves ? new EmbeddedServer(settings.DataFolder, notices) : null;
         Task<ServerEndpoint> FindServer() =>
             embedded?.FindAsync() ?? Task.Run(() => ServerEndpoint.FromSettings(settings));
         if (unusable is null)
-            ConnManager.Prepare(settings.DataFolder, FindServer());
-        _ = Task.Run(() => FontSet.Prepare(SystemLanguage.English));
+            ahead.Add(ConnManager.Prepare(settings.DataFolder, FindServer(), givingUp));
+        ahead.Add(Task.Run(() => FontSet.Prepare(SystemLanguage.English)));
         using var window = new GameWindow("Tessaly", BoardArt.Emblem, BoardGrid.WellFilledWidth);
-        var device = new DesktopDevice(window);
+        var device = new DesktopDevice(window, locale);
         var errors = new ErrorLog(settings.DataFolder, notices);
         using var app = new App(device, TimeProvider.System, settings.DataFolder, errors.Write);
 

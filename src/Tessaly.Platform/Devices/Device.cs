@@ -45,7 +45,10 @@ public static class Device
 
     public static string Locale => App.Current.Device.Locale;
 
-    public static SystemLanguage Language => Locale.ToLowerInvariant().Split('-', '_') switch
+    public static SystemLanguage Language => LanguageOf(Locale);
+
+    /// <summary>The language of a locale such as "ko-KR".</summary>
+    public static SystemLanguage LanguageOf(string locale) => locale.ToLowerInvariant().Split('-', '_') switch
     {
         ["en", ..] => SystemLanguage.English,
         ["ja", ..] => SystemLanguage.Japanese,

@@ -83,26 +83,27 @@ public sealed partial class ConnManager(Func<Task<ServerEndpoint>> findServer) :
     /// socket code. For a program that starts the link later, before its window opens.
     /// </summary>
     /// <param name="server">The server as the start finds it: once found, a connection to it is opened ahead.</param>
-    public static void Prepare(string dataFolder, Task<ServerEndpoint> server)
+    /// <param name="giveUp">Gives up the connection ahead, and the wait for the server before it.</param>
+    /// <returns>Ends when all of it has: the program must not end before, under a thread in the native libraries.</returns>
+    public static Task Prepare(string dataFolder, Task<ServerEndpoint> server, CancellationToken giveUp)
     {
         preparedVault = new TokenVault(KeysFolder(dataFolder));
-        _ = Task.Run(WarmUp);
-        _ = OpenAheadAsync(server);
+        return Task.WhenAll(preparedVault.Opened, Task.Run(WarmUp), OpenAheadAsync(server, giveUp));
     }
 
-    private static async Task OpenAheadAsync(Task<ServerEndpoint> server)
+    private static async Task OpenAheadAsync(Task<ServerEndpoint> server, CancellationToken giveUp)
     {
         ServerEndpoint found;
         try
         {
-            found = await server.ConfigureAwait(false);
+            found = await server.WaitAsync(giveUp).ConfigureAwait(false);
         }
         catch (Exception)
         {
             // The game's own attempt meets the same failure, and tells the player.
             return;
         }
-        await found.OpenAheadAsync();
+        await found.OpenAheadAsync(giveUp);
     }
 
     private static string KeysFolder(string dataFolder) => Path.Combine(dataFolder, "keys");

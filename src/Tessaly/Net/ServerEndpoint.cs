@@ -30,12 +30,12 @@ public sealed record ServerEndpoint(Uri Address, X509Certificate2? Certificate)
     /// Opens a connection, its TLS handshake made, and leaves it for the next request or socket. A start calls this
     /// as soon as the server is found, while its window opens. A failure is left for the real request to meet.
     /// </summary>
-    internal async Task OpenAheadAsync()
+    internal async Task OpenAheadAsync(CancellationToken giveUp)
     {
         try
         {
             using var http = new HttpClient(Connections, disposeHandler: false) { Timeout = TimeSpan.FromSeconds(10) };
-            using var answer = await http.GetAsync(Address).ConfigureAwait(false);
+            using var answer = await http.GetAsync(Address, giveUp).ConfigureAwait(false);
         }
         catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
         {
