@@ -46,20 +46,27 @@ public sealed class GameServer : IAsyncDisposable
     /// <param name="clock">Expires tokens, begins advert days and gives up on a hung engine.</param>
     /// <param name="log">Gets each line of the log, on any thread, with the important ones marked.</param>
     /// <param name="cancel">Gives up the start, with whatever it waits for, and leaves nothing running.</param>
+    /// <param name="settingProblem">
+    /// Gets each line that says a setting cannot be used, such as an engine's, in place of the log; by default the log
+    /// takes it as an important line. The program also puts it on standard error.
+    /// </param>
     /// <exception cref="ServerStartException">A setting, a file or the port cannot be used.</exception>
     public static async Task<GameServer> StartAsync(
         ServerSettings settings,
         IGoEngine? engine = null,
         TimeProvider? clock = null,
         ServerLog? log = null,
-        CancellationToken cancel = default)
+        CancellationToken cancel = default,
+        Action<string>? settingProblem = null)
     {
         var server = new GameServer();
+        log ??= (_, _) => { };
+        settingProblem ??= line => log(line, important: true);
         try
         {
             // The caller may be a window's thread, which must neither do this work nor be needed to finish it.
             await Task.Run(
-                    () => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log ?? ((_, _) => { }), cancel),
+                    () => server.OpenAsync(settings, engine, clock ?? TimeProvider.System, log, settingProblem, cancel),
                     cancel)
                 .ConfigureAwait(false);
             return server;
@@ -99,7 +106,12 @@ public sealed class GameServer : IAsyncDisposable
     }
 
     private async Task OpenAsync(
-        ServerSettings settings, IGoEngine? engine, TimeProvider clock, ServerLog log, CancellationToken cancel)
+        ServerSettings settings,
+        IGoEngine? engine,
+        TimeProvider clock,
+        ServerLog log,
+        Action<string> settingProblem,
+        CancellationToken cancel)
     {
         Directory.CreateDirectory(settings.Folder);
 
@@ -112,7 +124,7 @@ public sealed class GameServer : IAsyncDisposable
             settings, certificate, bounds, async context => await (await routing.Task)(context), log));
         try
         {
-            await SetUpAsync(settings, engine, clock, log, routing, cancel);
+            await SetUpAsync(settings, engine, clock, log, settingProblem, routing, cancel);
         }
         catch (Exception error)
         {
@@ -151,6 +163,7 @@ public sealed class GameServer : IAsyncDisposable
         IGoEngine? engine,
         TimeProvider clock,
         ServerLog log,
+        Action<string> settingProblem,
         TaskCompletionSource<RequestDelegate> routing,
         CancellationToken cancel)
     {
@@ -165,7 +178,7 @@ public sealed class GameServer : IAsyncDisposable
         var config = ConfigFile.Load(settings.ConfigFile);
         if (engine is null)
         {
-            engine = InstalledEngines.Choose(settings, config, clock, log);
+            engine = InstalledEngines.Choose(settings, config, clock, log, settingProblem);
             ownEngine = engine as IDisposable;
         }
 

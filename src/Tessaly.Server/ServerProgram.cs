@@ -8,7 +8,8 @@ public static class ServerProgram
     /// <summary>
     /// Serves with the environment's settings until Ctrl-C or SIGTERM, and gives the exit code. The log goes to
     /// standard output and to "server.log" in the server's folder, apart from that of a game on the same data folder.
-    /// A server that cannot start says why on standard error, and in its log unless another server writes that.
+    /// A server that cannot start says why on standard error, and in its log unless another server writes that; so
+    /// does one that starts with a setting that it cannot use, such as an engine's.
     /// </summary>
     public static async Task<int> RunAsync(string dataDir)
     {
@@ -51,7 +52,8 @@ public static class ServerProgram
             {
                 if (refused is not null)
                     throw refused;
-                await using var server = await GameServer.StartAsync(settings, log: log.Write);
+                await using var server = await GameServer.StartAsync(
+                    settings, log: log.Write, settingProblem: log.WriteError);
                 await stopped.Task;
                 log.Write("Stopping.", important: true);
             }

@@ -248,7 +248,11 @@ public sealed record ServerSettings(string Folder)
     private static IPEndPoint ParseListen(string text)
     {
         if (!IPEndPoint.TryParse(text.Replace("localhost", "127.0.0.1"), out var endPoint) || text.All(char.IsDigit))
-            throw new ServerStartException($"TESSALY_LISTEN is \"{text}\"; it should look like 127.0.0.1:6656.");
+        {
+            throw new ServerStartException(
+                $"TESSALY_LISTEN is \"{text}\"; it should be an IP address and a port from 0 to 65535, such as "
+                + "127.0.0.1:6656 or [::]:6656.");
+        }
 
         if (endPoint.Port == 0 && !text.EndsWith(":0", StringComparison.Ordinal))
             endPoint.Port = DefaultPort;

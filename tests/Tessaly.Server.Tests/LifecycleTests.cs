@@ -137,6 +137,7 @@ public class LifecycleTests : ServerTest
     [Theory]
     [InlineData("TESSALY_UPLOAD_SECONDS", "4294968", "TESSALY_UPLOAD_SECONDS is \"4294968\"")]
     [InlineData("TESSALY_LISTEN", null, " is in use. Set TESSALY_LISTEN to another port.")]
+    [InlineData("TESSALY_LISTEN", "127.0.0.1:65536", "TESSALY_LISTEN is \"127.0.0.1:65536\"; it should be an IP address and a port from 0 to 65535")]
     [InlineData("TESSALY_TLS_CERT", "{certificate}", "TESSALY_TLS_CERT ({certificate}) holds no private key, and TESSALY_TLS_KEY is not set")]
     [InlineData("TESSALY_TLS_CERT", "/no/such.pem", "TESSALY_TLS_CERT (/no/such.pem) cannot be used: ")]
     [InlineData("TESSALY_TLS_KEY", "/no/such.pem", "TESSALY_TLS_KEY is set without TESSALY_TLS_CERT")]
@@ -161,6 +162,31 @@ public class LifecycleTests : ServerTest
 
         Assert.Contains(reason, error);
         Assert.Contains(File.ReadLines(Path.Combine(Settings.Folder, "server.log")), line => line.Contains(reason));
+    }
+
+    [Theory]
+    [InlineData("TESSALY_GNUGO=/no/such/gnugo", "No Go engine can play: TESSALY_GNUGO (/no/such/gnugo) was not found")]
+    [InlineData("TESSALY_KATAGO_MODEL=/no/such.bin.gz", "TESSALY_KATAGO_MODEL (/no/such.bin.gz) was not found")]
+    [InlineData("TESSALY_KATAGO_MODEL_20=/no/such.bin.gz", "TESSALY_KATAGO_MODEL_20 (/no/such.bin.gz) was not found")]
+    [InlineData("TESSALY_KATAGO=/no/such/katago TESSALY_KATAGO_MODEL={notes}", "TESSALY_KATAGO (/no/such/katago) was not found")]
+    [InlineData("TESSALY_KATAGO={katago} TESSALY_KATAGO_MODEL={notes} TESSALY_KATAGO_CONFIG=/no/such.cfg", "TESSALY_KATAGO_CONFIG (/no/such.cfg) was not found")]
+    [InlineData("TESSALY_KATAGO={katago} TESSALY_KATAGO_MODEL={notes}", "check that TESSALY_KATAGO_MODEL ({notes}) is a model")]
+    public async Task AnEngineSettingThatCannotBeUsedIsNamedOnStandardErrorAndInTheLog(string environment, string reason)
+    {
+        var notes = Write("notes.txt", "not a model");
+        string Fill(string text) => text.Replace("{notes}", notes).Replace("{katago}", Fixture("katago.mjs"));
+        var settings = environment.Split(' ').Select(pair => Fill(pair).Split('=')).Select(pair => (pair[0], pair[1]));
+        reason = Fill(reason);
+
+        // The server plays on, or refuses what needs an engine; a KataGo that cannot start is found at the first query.
+        var (program, ann) = await RunProgramAsync("gnugo", readErrors: true, [.. settings]);
+        await ann.JoinAsync("ann");
+        await ann.AskEngineAsync(WirePlayer.Query("q", "B E5"));
+        await Stop(program);
+
+        var told = await program.StandardError.ReadToEndAsync();
+        Assert.Single(told.Split('\n'), line => line.Contains(reason));
+        Assert.Single(File.ReadLines(Path.Combine(Settings.Folder, "server.log")), line => line.Contains(reason));
     }
 
     [Fact]
@@ -431,9 +457,13 @@ public class LifecycleTests : ServerTest
     private X509Certificate2 Certificate() =>
         X509Certificate2.CreateFromPem(File.ReadAllText(Path.Combine(Settings.Folder, "certificate.pem")));
 
-    private async Task<(Process, WirePlayer)> RunProgramAsync(string gnuGo, params (string, string)[] environment)
+    private Task<(Process, WirePlayer)> RunProgramAsync(string gnuGo, params (string, string)[] environment) =>
+        RunProgramAsync(gnuGo, readErrors: false, environment);
+
+    private async Task<(Process, WirePlayer)> RunProgramAsync(
+        string gnuGo, bool readErrors, params (string, string)[] environment)
     {
-        var program = StartProgram(gnuGo, environment);
+        var program = StartProgram(gnuGo, environment, readErrors);
         while (await program.StandardOutput.ReadLineAsync() is { } line)
         {
             if (line.Split(' ') is ["Listening", "on", var address])

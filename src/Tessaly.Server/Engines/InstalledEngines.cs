@@ -10,7 +10,9 @@ namespace Tessaly.Server.Engines;
 /// </summary>
 internal static class InstalledEngines
 {
-    public static IGoEngine Choose(ServerSettings settings, ServerConfig config, TimeProvider clock, ServerLog log)
+    /// <param name="settingProblem">Gets what is wrong with an engine's setting, in place of the log.</param>
+    public static IGoEngine Choose(
+        ServerSettings settings, ServerConfig config, TimeProvider clock, ServerLog log, Action<string> settingProblem)
     {
         var defaults = new ServerSettings("");
         IGoEngine standIn;
@@ -35,17 +37,17 @@ internal static class InstalledEngines
             if (missing is null)
             {
                 log($"KataGo plays: {program}", important: true);
-                return new KataGoEngine(program!, settings, config.katago, standIn, clock, log);
+                return new KataGoEngine(program!, settings, config.katago, standIn, clock, log, settingProblem);
             }
 
             var instead = standIn.CanPlay ? " GNU Go plays in its place." : "";
-            log($"KataGo cannot play: {missing}.{instead}", important: true);
+            settingProblem($"KataGo cannot play: {missing}.{instead}");
             if (standIn.CanPlay)
                 standIn = new Noticed(standIn, EngineNotice.KataGoMissing);
         }
 
         if (standIn is NoEngine none)
-            log(none.Reason, important: true);
+            settingProblem(none.Reason);
         else
             log($"GNU Go plays: {FindProgram(settings.GnuGo)}", important: true);
         return standIn;

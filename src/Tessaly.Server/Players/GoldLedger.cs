@@ -25,7 +25,10 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
     // Enough to hold a long run to about the game's pace; the day's count bounds the rest.
     private const int WindowsLookedBack = 10;
 
-    /// <summary>Takes the price from the balance. A refusal carries the balance too.</summary>
+    /// <summary>
+    /// Takes the price from the balance. A refusal carries the balance too. A price of nothing only asks whether it
+    /// would be sold, as the game does before an advert pays for it.
+    /// </summary>
     public Task<ConsumeGoldResponse> SpendAsync(string player, ConsumeGoldRequest request) => database.RunAsync(sql =>
     {
         var user = PlayerStore.Read(sql, player, clock.GetLocalNow())!;

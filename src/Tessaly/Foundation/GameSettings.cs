@@ -1,3 +1,6 @@
+using System.Net.Mail;
+using Tessaly.Foundation.Localization;
+
 namespace Tessaly.Foundation;
 
 /// <summary>The game's settings. This is the one place that reads its environment variables.</summary>
@@ -36,6 +39,27 @@ public sealed record GameSettings(string DataFolder)
             MediationAppKey = Read("TESSALY_MEDIATION_APP_KEY") ?? defaults.MediationAppKey,
         };
     }
+
+    /// <summary>What is wrong with <see cref="UploadUrl"/>, in the player's words, naming the setting; null if nothing.</summary>
+    public string? UploadUrlProblem => AddressProblem("TESSALY_UPLOAD_URL", UploadUrl);
+
+    /// <summary>What is wrong with <see cref="ThumbnailUrl"/>, as with <see cref="UploadUrlProblem"/>.</summary>
+    public string? ThumbnailUrlProblem => AddressProblem("TESSALY_THUMBNAIL_URL", ThumbnailUrl);
+
+    /// <summary>What is wrong with <see cref="ContactMail"/>, as with <see cref="UploadUrlProblem"/>.</summary>
+    public string? ContactMailProblem =>
+        ContactMail is null || (MailAddress.TryCreate(ContactMail, out var mail) && mail.Address == ContactMail)
+            ? null
+            : Words.Format("setting_not_mail", "TESSALY_CONTACT_MAIL", ContactMail);
+
+    // Files are sent and fetched over https, but for a server on this machine, and a path is added to the address.
+    private static string? AddressProblem(string name, string? value) =>
+        value is null
+        || (Uri.TryCreate(value, UriKind.Absolute, out var address)
+            && (address.Scheme == Uri.UriSchemeHttps || (address.Scheme == Uri.UriSchemeHttp && address.IsLoopback))
+            && address.Host.Length > 0 && address.Query.Length == 0 && address.Fragment.Length == 0)
+            ? null
+            : Words.Format("setting_not_https", name, value);
 
     private static string? Read(string name) =>
         Environment.GetEnvironmentVariable(name)?.Trim() is { Length: > 0 } value ? value : null;

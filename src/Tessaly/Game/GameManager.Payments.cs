@@ -101,9 +101,19 @@ public sealed partial class GameManager
 
     private void OnPayAdDoneMoveBack() => WatchAdvert(OnRewardAdDoneForMoveBack);
 
-    private void OnPayAdDoneQueryNextPos() => WatchAdvert(OnRewardAdDoneForQueryNextPos);
+    private void OnPayAdDoneQueryNextPos() => WatchAdvertIfSold(Protocol.CG_QY, OnRewardAdDoneForQueryNextPos).Forget();
 
-    private void OnPayAdDoneMidCounting() => WatchAdvert(OnRewardAdDoneForMidCounting);
+    private void OnPayAdDoneMidCounting() => WatchAdvertIfSold(Protocol.CG_CT, OnRewardAdDoneForMidCounting).Forget();
+
+    /// <summary>
+    /// Asks the server first whether it would sell the help, by a spend of nothing: a server whose engine cannot play
+    /// refuses it, and no advert is watched for help that cannot come.
+    /// </summary>
+    private async Task WatchAdvertIfSold(string protocol, RewardAdDone onReward)
+    {
+        if (await OnCommonPayGoldDone(STATE_PLAYER_TURN, protocol, 0))
+            WatchAdvert(onReward);
+    }
 
     private void OnRewardAdDoneForMoveBack() => Reward("OK to move back", state => state.MoveBack(), Protocol.AD_MB);
 

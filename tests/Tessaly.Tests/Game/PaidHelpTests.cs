@@ -63,6 +63,30 @@ public sealed class PaidHelpTests : GameSceneTest
         App.AssertInStep();
     }
 
+    [Theory]
+    [InlineData("mid_counting")]
+    [InlineData("find_best_drop_variation")]
+    public void No_advert_is_shown_for_help_from_a_server_whose_engine_cannot_play(string buttonKey)
+    {
+        PlayToFirstCapture();
+        int gold = Gold;
+
+        // The server comes back without an engine: GNU Go has gone, and no KataGo is set up.
+        World.StopServer();
+        App.UntilPopup("not_connected");
+        World.Engine = null;
+        World.ServerSettings = World.ServerSettings with { GnuGo = "no-such-program", KataGoModel = null };
+        World.StartServer();
+        Reconnect();
+
+        App.Click(buttonKey);
+        App.ClickText("by_using_ad");
+        App.UntilPopup("engine_refused_none");
+        Assert.Null(App.Advert);
+        Assert.Equal((STATE_PLAYER_TURN, 6, gold), (App.State, App.Manager.StoneList.Count, Gold));
+        Assert.Equal(0, UserCloudData.Instance.rewardAd!.cnt.Sum());
+    }
+
     [Fact]
     public void A_banner_can_be_removed()
     {

@@ -133,9 +133,37 @@ public sealed class StoredGamesTests : MenuTest
     }
 
     [Theory]
+    [InlineData("TESSALY_UPLOAD_URL", "nowhere", "setting_not_https")]
+    [InlineData("TESSALY_UPLOAD_URL", "http://example.org/reports", "setting_not_https")]
+    [InlineData("TESSALY_UPLOAD_URL", "https://example.org/reports?for=me", "setting_not_https")]
+    [InlineData("TESSALY_CONTACT_MAIL", "go at example.org", "setting_not_mail")]
+    [InlineData("TESSALY_CONTACT_MAIL", "Go <go@example.org>", "setting_not_mail")]
+    public void AnUploadOrMailSettingThatCannotBeUsedIsNamedInThePlayersWords(string name, string value, string key)
+    {
+        World.Locale = "ko-KR";
+        World.Settings = name == "TESSALY_UPLOAD_URL"
+            ? World.Settings with { UploadUrl = value }
+            : World.Settings with { ContactMail = value };
+        World.StoreGame(9);
+        Game.OpenTab("games");
+        Game.Click(Rows[0].item.Toggle);
+        Game.Click("upload");
+
+        // A wrong address is told before anything is sent; a wrong recipient once the files have arrived.
+        if (name == "TESSALY_CONTACT_MAIL")
+        {
+            Game.ClickText("confirm");
+            Game.UntilPopup("upload_file_done");
+            Game.PressBack();
+        }
+        Game.UntilPopup(key, name, value);
+        var received = Directory.GetFiles(World.ServerSettings.Folder, "*.dat", SearchOption.AllDirectories);
+        Assert.Equal((name == "TESSALY_CONTACT_MAIL", 0), (received.Length == 1, Game.Device.RequestedUrls.Count));
+    }
+
+    [Theory]
     [InlineData("the summary is refused", "upload_file_fail")]
     [InlineData("the game is missing", "upload_file_fail")]
-    [InlineData("the address is no address", "upload_file_fail")]
     [InlineData("the server takes one upload a minute", "upload_file_busy")]
     [InlineData("the server has room for one file", "upload_file_full")]
     public void AnUploadThatIsNotWholeIsAFailure(string fault, string told)
@@ -145,8 +173,6 @@ public sealed class StoredGamesTests : MenuTest
             File.WriteAllBytes(path + ".meta", new byte[2 << 20]);
         else if (fault == "the game is missing")
             File.Delete(path + ".dat");
-        else if (fault == "the address is no address")
-            World.Settings = World.Settings with { UploadUrl = "nowhere" };
         else if (fault == "the server takes one upload a minute")
             World.ServerSettings = World.ServerSettings with { UploadsPerMinute = 1 };
         else

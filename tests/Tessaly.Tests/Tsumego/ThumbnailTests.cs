@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using SkiaSharp;
+using Tessaly.Foundation;
 using Tessaly.Tests.Support;
 using Tessaly.Tsumego.Thumbnails;
 
@@ -65,6 +66,20 @@ public sealed class ThumbnailTests : IDisposable
         Assert.Equal(1, downloads);
         Assert.Contains("ts_kyu_29.zip", log.ToString());
         Assert.DoesNotContain(Token, log.ToString());
+    }
+
+    [Fact]
+    public void An_address_that_is_not_https_is_named_in_the_window_and_a_pack_fetched_before_still_shows()
+    {
+        pack = Zip(("12805.png", Png(SKColors.Red)));
+        OpenScreen("loaded: 12805");
+        const string address = "http://store.example.org/thumbs";
+        game.Run(() => GameSettings.Current = GameSettings.Current with { ThumbnailUrl = address });
+
+        var picture = OpenScreen("already ready").Find<Image>("Thumbnail")!;
+        game.UntilPopup("setting_not_https", "TESSALY_THUMBNAIL_URL", address);
+        game.Until(() => picture.Active);
+        Assert.Equal(1, downloads);
     }
 
     [Theory]

@@ -14,8 +14,15 @@ namespace Tessaly.Server.Engines.KataGo;
 /// the levels that it was for.
 /// </summary>
 /// <param name="extraPairs">The configuration's keys and JSON values, in turn, to add to every query.</param>
+/// <param name="settingProblem">Gets the line that gives KataGo up, which names the setting to mend.</param>
 internal sealed class KataGoEngine(
-    string program, ServerSettings settings, string[] extraPairs, IGoEngine standIn, TimeProvider clock, ServerLog log)
+    string program,
+    ServerSettings settings,
+    string[] extraPairs,
+    IGoEngine standIn,
+    TimeProvider clock,
+    ServerLog log,
+    Action<string> settingProblem)
     : IGoEngine, IDisposable
 {
     /// <summary>How long a process may wait for its next query before it is stopped.</summary>
@@ -193,7 +200,7 @@ internal sealed class KataGoEngine(
 
         var instead = standIn.CanPlay ? "GNU Go plays in its place" : "and no other engine can play";
         var levels = model is null ? "" : $" at the levels of {model}";
-        log($"KataGo cannot play: {reason} It is not started again{levels}, {instead}.", important: true);
+        settingProblem($"KataGo cannot play: {reason} It is not started again{levels}, {instead}.");
     }
 
     /// <summary>What to check when KataGo ends while it loads this model.</summary>

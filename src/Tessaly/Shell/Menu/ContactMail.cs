@@ -1,5 +1,6 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
 using Tessaly.Net;
 
 namespace Tessaly.Shell.Menu;
@@ -7,8 +8,15 @@ namespace Tessaly.Shell.Menu;
 /// <summary>A mail to the game's makers, begun with what they need to find the player.</summary>
 internal static class ContactMail
 {
+    /// <summary>Opens the player's mail program, or says what is wrong with the recipient's setting.</summary>
     public static void Open(string subjectKey, string promptKey)
     {
+        if (GameSettings.Current.ContactMailProblem is { } problem)
+        {
+            PopupFactory.ShowMessage(problem);
+            return;
+        }
+
         string body = Words.Of(promptKey)
             + $"\n\n\n\nJoin Numer: {UserCloudData.Instance.deviceId}"
             + $"\n\nDevice Model : {Device.Model}"

@@ -47,7 +47,9 @@ public sealed partial class GameRecordManager
 
     public void OnClickUploadSelectedFile()
     {
-        if (selectedFileList.Count == 1)
+        if (GameSettings.Current.UploadUrlProblem is { } problem)
+            PopupFactory.ShowMessage(problem);
+        else if (selectedFileList.Count == 1)
             Confirm("upload_file_content", Words.Of("bug_report_title"), () => UploadSelectFile().Forget());
         else
             PopupFactory.ShowMessage(Words.Of("check_upload_file_count"));

@@ -1,5 +1,6 @@
 using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
+using Tessaly.Foundation.Popups;
 using Tessaly.Foundation.Screens;
 
 namespace Tessaly.Tsumego.Thumbnails;
@@ -45,7 +46,13 @@ public sealed class ThumbnailTestController : Column
         thumbnailImageLoader.SetThumbnail(problemId);
     }
 
-    protected override void OnStart() => thumbnailPackManager.PrepareThumbnails(forceRefresh: false, OnPrepared).Forget();
+    protected override void OnStart()
+    {
+        // A pack fetched before may still be there to show.
+        if (GameSettings.Current.ThumbnailUrlProblem is { } problem)
+            PopupFactory.ShowMessage(problem);
+        thumbnailPackManager.PrepareThumbnails(forceRefresh: false, OnPrepared).Forget();
+    }
 
     protected override void OnUpdate()
     {
