@@ -36,4 +36,5 @@ namespace Tessaly.Wire;
 [JsonSerializable(typeof(AuthProviderSignInResponse))]
 [JsonSerializable(typeof(TsumegoReportProblemRequest))]
 [JsonSerializable(typeof(TsumegoReportProblemResponse))]
+[JsonSerializable(typeof(HttpRefusal))]
 internal sealed partial class WireJsonContext : JsonSerializerContext;

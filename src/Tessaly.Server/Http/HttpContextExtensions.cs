@@ -1,8 +1,8 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Tessaly.Wire;
 
 namespace Tessaly.Server.Http;
 
@@ -37,9 +37,11 @@ internal static class HttpContextExtensions
         return context.Response.WriteAsync(json, context.RequestAborted);
     }
 
-    public static Task RefuseAsync(this HttpContext context, int status, string message)
+    /// <param name="message">For whoever reads the answer.</param>
+    /// <param name="reason">For the game, which words it in the player's language: a word of <see cref="SocketResponseResult"/>.</param>
+    public static Task RefuseAsync(this HttpContext context, int status, string message, string? reason = null)
     {
         context.Response.StatusCode = status;
-        return context.AnswerAsync(new JsonObject { ["message"] = message }.ToJsonString());
+        return context.AnswerAsync(WireJson.Write(new HttpRefusal { message = message, reason = reason }));
     }
 }

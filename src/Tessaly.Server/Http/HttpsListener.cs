@@ -12,6 +12,7 @@ using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Tessaly.Server.Storage;
+using Tessaly.Wire;
 using BadHttpRequestException = Microsoft.AspNetCore.Http.BadHttpRequestException;
 
 namespace Tessaly.Server.Http;
@@ -51,12 +52,25 @@ internal sealed class HttpsListener(WebApplication app, int port)
             {
                 await context.RefuseAsync(error.StatusCode, error.Message);
             }
-            catch (Exception error) when (DiskError.Judge(error, settings.Folder) == DiskTrouble.Full
+            catch (FileInUseException) when (!context.Response.HasStarted)
+            {
+                // Nothing of it was done: a login, a new player and a report alike wait for that program to let go.
+                log($"A {context.Request.Method} request was refused: another program holds the database.");
+                await context.RefuseAsync(
+                    StatusCodes.Status503ServiceUnavailable,
+                    "Another program holds the server's database. Try again once it lets go.",
+                    SocketResponseResult.ProgressInUse);
+            }
+            catch (Exception error) when (DiskError.Judge(error, settings.Folder) is var trouble and not DiskTrouble.None
                 && !context.Response.HasStarted)
             {
-                log($"A {context.Request.Method} request was refused: the disk is full.");
+                log($"A {context.Request.Method} request was refused: {DiskError.Saying(trouble)}.");
                 await context.RefuseAsync(
-                    StatusCodes.Status507InsufficientStorage, "The server has no room to keep this. Try again later.");
+                    StatusCodes.Status507InsufficientStorage,
+                    trouble == DiskTrouble.Full
+                        ? "The server has no room to keep this. Try again later."
+                        : "The server may not write to its folder, so it cannot keep this.",
+                    DiskError.Word(trouble));
             }
             catch (Exception error) when (!context.RequestAborted.IsCancellationRequested)
             {

@@ -67,7 +67,7 @@ internal sealed class MessageRouter
         catch (Exception error) when (DiskError.Judge(error, folder) is var trouble and not DiskTrouble.None)
         {
             // Nothing of it was kept, and the player may try again once there is room or the folder may be written.
-            log($"{name} was refused: {(trouble == DiskTrouble.Full ? "the disk is full" : "the folder cannot be written")}.");
+            log($"{name} was refused: {DiskError.Saying(trouble)}.");
             answer = route.Refuse(argument, new SocketResponseResult { code = 507, message = DiskError.Word(trouble) });
         }
         catch (Exception error)

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessaly.Server.Engines;
+using Tessaly.Server.Storage;
 using Tessaly.Wire;
 
 namespace Tessaly.Server.Sockets;
@@ -62,6 +63,10 @@ internal sealed class PlayerConnection(
         catch (Refusal refusal)
         {
             await transport.SendMessageAsync(ConnectError + Json("message", refusal.Message));
+        }
+        catch (FileInUseException)
+        {
+            await transport.SendMessageAsync(ConnectError + Json("message", SocketResponseResult.ProgressInUse));
         }
 
         return true;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Tessaly.Wire;
 
@@ -18,13 +19,17 @@ public enum DiskTrouble
 
 /// <summary>
 /// Tells a disk that is full from one that cannot be written, for the game and the server alike. The error decides
-/// where it says why; only where it does not does the room left on the disk.
+/// where it says why; only where it does not do the disk's mount, which may be read-only, and then the room left on it.
 /// </summary>
-public static class DiskError
+public static partial class DiskError
 {
     /// <summary>What a player is told of a trouble, as the word of a socket answer.</summary>
     public static string Word(DiskTrouble trouble) =>
         trouble == DiskTrouble.Full ? SocketResponseResult.ServerFull : SocketResponseResult.ServerUnwritable;
+
+    /// <summary>A trouble in the words of a log.</summary>
+    public static string Saying(DiskTrouble trouble) =>
+        trouble == DiskTrouble.Full ? "the disk is full" : "the folder cannot be written";
 
     // Less room than this holds no game: the players' database alone grows by a page at a time, its index by 32 KB.
     private const long TooLittle = 1024 * 1024;
@@ -58,9 +63,14 @@ public static class DiskError
             }
         }
 
-        // SQLite's "disk I/O error", for one, does not say why a write failed.
+        // SQLite's "disk I/O error", for one, does not say why a write failed. A medium that the system made read-only
+        // after errors gives no more, and one that is read-only reports no room at all, which freeing would not mend.
         bool saysNothing = causes.Any(cause => cause is IOException or SqliteException);
-        return saysNothing && folder is not null && RoomIn(folder) < TooLittle ? DiskTrouble.Full : DiskTrouble.None;
+        if (!saysNothing || folder is null || NearestFolder(folder) is not { } existing)
+            return DiskTrouble.None;
+        if (IsReadOnly(existing))
+            return DiskTrouble.Unwritable;
+        return RoomIn(existing) < TooLittle ? DiskTrouble.Full : DiskTrouble.None;
     }
 
     private static IEnumerable<Exception> Causes(Exception? error)
@@ -73,22 +83,57 @@ public static class DiskError
             yield return cause;
     }
 
-    private static long RoomIn(string folder)
+    // The folder may not be there; its disk is that of the nearest folder that is.
+    private static string? NearestFolder(string folder)
     {
-        // The folder may not be there; its disk is that of the nearest folder that is.
         for (var path = Path.GetFullPath(folder); path is not null; path = Path.GetDirectoryName(path))
         {
-            if (!Directory.Exists(path))
-                continue;
-            try
-            {
-                return new DriveInfo(path).AvailableFreeSpace;
-            }
-            catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                return long.MaxValue;
-            }
+            if (Directory.Exists(path))
+                return path;
         }
-        return long.MaxValue;
+        return null;
+    }
+
+    private static long RoomIn(string folder)
+    {
+        try
+        {
+            return new DriveInfo(folder).AvailableFreeSpace;
+        }
+        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
+    }
+
+    /// <summary>Whether the folder's file system is mounted read-only, as the system itself tells; false if unknown.</summary>
+    private static bool IsReadOnly(string folder)
+    {
+        // The layout of the answer below is that of 64-bit Linux.
+        if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess)
+            return false;
+        try
+        {
+            return StatVfs(folder, out var stats) == 0 && (stats.Flags & ReadOnlyMount) != 0;
+        }
+        catch (Exception error) when (error is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    // statvfs's ST_RDONLY.
+    private const ulong ReadOnlyMount = 1;
+
+    [LibraryImport("libc.so.6", EntryPoint = "statvfs", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int StatVfs(string path, out FileSystemStats stats);
+
+    /// <summary>The C library's struct statvfs: eleven words, then room for six more ints, of which none is read.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private struct FileSystemStats
+    {
+        public ulong BlockSize, FragmentSize, Blocks, FreeBlocks, AvailableBlocks, Files, FreeFiles, AvailableFiles;
+        public ulong Id, Flags, MaxNameLength;
+        public ulong Spare0, Spare1, Spare2;
     }
 }

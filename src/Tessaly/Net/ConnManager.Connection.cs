@@ -44,12 +44,20 @@ public sealed partial class ConnManager
             return;
 
         certificateRefused = false;
+        loginRefusal = null;
         var auth = await TryEnsureAuthAsync();
         if (m_AbortCurrentConnect || m_ShowingDisconnectPopup)
             return;
         if (certificateRefused)
         {
             TellRefusedCertificate();
+            return;
+        }
+
+        // A socket without a token would only be refused, and the tries after it meet the same reason.
+        if (loginRefusal is not null)
+        {
+            ShowDisconnectPopup();
             return;
         }
 
@@ -180,6 +188,16 @@ public sealed partial class ConnManager
         MyDebug.Log("[ConnManager] Socket error: " + text);
         if (TokenErrorWords.Any(text.Contains))
             ClearCachedAuth();
+
+        // The server holds the player's progress in a file that another program holds: tries a moment apart would
+        // each wait for it in vain.
+        if (text.Contains(SocketResponseResult.ProgressInUse, StringComparison.Ordinal))
+        {
+            m_AbortCurrentConnect = true;
+            DisposeSocket();
+            ShowDisconnectPopup(Words.Of("progress_in_use_play"));
+            return;
+        }
         OnConnectFailed();
     }
 

@@ -16,15 +16,15 @@ public sealed partial class ConnManager
 
     private const string AccessTokenKey = "accessToken";
     private const string TooManyRequests = "TooManyRequests";
-    private const string ServerFull = "ServerFull";
     private const string CertificateRefused = "CertificateRefused";
     private static readonly TimeSpan ExpiryMargin = TimeSpan.FromSeconds(30);
 
     private readonly Dictionary<string, string> socketAuth = [];
     private string deviceUniqueId = "";
 
-    // A server that refuses the login for a reason of its own (only so many new players from one address, or a full
-    // disk) is not away, and the player is told the reason: the key of its text, or null.
+    // A server that refuses the login for a reason of its own (only so many new players from one address, a full disk,
+    // or a database that another program holds) is not away, and the player is told the reason at once: the key of
+    // its text, or null.
     private string? loginRefusal;
     private TokenVault vault = null!;
 
@@ -104,6 +104,22 @@ public sealed partial class ConnManager
         }
     }
 
+    /// <summary>
+    /// The server's reason for an HTTP refusal, where it gives one that the game words itself (a word of
+    /// <see cref="SocketResponseResult"/>); null for any other body.
+    /// </summary>
+    public static string? RefusalReason(string body)
+    {
+        try
+        {
+            return body.StartsWith('{') ? WireJson.Read<HttpRefusal>(body)?.reason : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Sends a request off the main thread, and gives the answer's body or else the failure.</summary>
     private Task<(string? Failure, string Text)> AwaitWebRequestAsync(HttpRequestMessage request) =>
         Task.Run<(string?, string)>(async () =>
@@ -113,15 +129,16 @@ public sealed partial class ConnManager
             try
             {
                 using var answer = await http.SendAsync(request);
+                string body = await answer.Content.ReadAsStringAsync();
                 if (answer.IsSuccessStatusCode)
-                    return (null, await answer.Content.ReadAsStringAsync());
-                var failure = answer.StatusCode switch
+                    return (null, body);
+                var failure = RefusalReason(body) ?? answer.StatusCode switch
                 {
                     HttpStatusCode.TooManyRequests => TooManyRequests,
-                    HttpStatusCode.InsufficientStorage => ServerFull,
+                    HttpStatusCode.InsufficientStorage => SocketResponseResult.ServerFull,
                     _ => "ProtocolError",
                 };
-                return (failure, $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase}");
+                return (failure, $"HTTP {(int)answer.StatusCode} {answer.ReasonPhrase} {body}");
             }
             catch (Exception error) when (error is HttpRequestException or TaskCanceledException)
             {
@@ -146,7 +163,9 @@ public sealed partial class ConnManager
         loginRefusal = failure switch
         {
             TooManyRequests => "too_many_new_players",
-            ServerFull => "server_full_login",
+            SocketResponseResult.ServerFull => "server_full_login",
+            SocketResponseResult.ServerUnwritable => "server_unwritable",
+            SocketResponseResult.ProgressInUse => "progress_in_use_play",
             _ => null,
         };
         certificateRefused = failure == CertificateRefused;

@@ -22,21 +22,25 @@ public sealed class DiskErrorTests
         { "EROFS", new IOException("Read-only file system", 30), DiskTrouble.Unwritable },
         { "EACCES", new UnauthorizedAccessException("Access denied", new IOException("", 13)), DiskTrouble.Unwritable },
         { "SQLite's read-only", new SqliteException("attempt to write a readonly database", 8), DiskTrouble.Unwritable },
-        { "SQLite's I/O error, with room", new SqliteException("disk I/O error", 10), DiskTrouble.None },
+        { "SQLite's I/O error", new SqliteException("disk I/O error", 10), DiskTrouble.None },
+        { "EIO", new IOException("Input/output error", 5), DiskTrouble.None },
         { "no disk at all", new InvalidOperationException("Something else."), DiskTrouble.None },
     };
 
     [Theory]
     [MemberData(nameof(Errors))]
-    public void The_error_decides_before_the_room(string what, Exception error, DiskTrouble trouble)
+    public void The_error_decides_before_the_mount_and_the_mount_before_the_room(string what, Exception error, DiskTrouble trouble)
     {
         using var disk = new SmallDisk(megabytes: 1);
         disk.Fill();
 
-        // A disk with room, and one with none: only an error that says nothing is judged by the room.
+        // A disk with room, one with none, and one that is read-only besides: only an error that says nothing is
+        // judged by the mount, and then by the room.
+        bool saysNothing = trouble == DiskTrouble.None && error is IOException or SqliteException;
         Assert.Equal(trouble, DiskError.Judge(error, Path.GetTempPath()));
-        var judgedFull = trouble == DiskTrouble.None && error is IOException or SqliteException ? DiskTrouble.Full : trouble;
-        Assert.True(judgedFull == DiskError.Judge(error, disk.Folder), what);
+        Assert.True((saysNothing ? DiskTrouble.Full : trouble) == DiskError.Judge(error, disk.Folder), what);
+        disk.MakeReadOnly();
+        Assert.True((saysNothing ? DiskTrouble.Unwritable : trouble) == DiskError.Judge(error, Path.Combine(disk.Folder, "data")), what);
     }
 
     [Fact]

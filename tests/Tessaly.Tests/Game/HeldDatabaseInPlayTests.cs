@@ -12,6 +12,32 @@ public sealed class HeldDatabaseInPlayTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Theory]
+    [InlineData("a new player's login", "en-US")]
+    [InlineData("a new player's login", "zh-CN")]
+    [InlineData("a returning player's socket", "en-US")]
+    [InlineData("a returning player's socket", "zh-CN")]
+    public void A_connection_says_that_another_program_holds_the_progress_and_is_made_once_it_lets_go(string who, string locale)
+    {
+        world.Locale = locale;
+        if (who.Contains("returning"))
+            world.Launch().EnterLobby().Dispose();
+        else
+            world.StartServer();
+
+        using var game = world.Launch();
+        var events = game.RecordConnEvents();
+        using (world.HoldDatabase())
+        {
+            game.UntilPopup("progress_in_use_play");
+            Assert.Equal([false], events);
+        }
+
+        game.ClickText("reconnect");
+        game.EnterLobby();
+        Assert.Equal(["1"], world.AskDatabase("SELECT count(*) FROM players"));
+    }
+
+    [Theory]
     [InlineData("en-US")]
     [InlineData("ko-KR")]
     public void Reads_and_a_solve_say_that_another_program_holds_the_progress_and_work_once_it_lets_go(string locale)

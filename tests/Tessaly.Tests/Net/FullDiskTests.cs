@@ -1,5 +1,8 @@
+using Tessaly.Foundation;
 using Tessaly.Foundation.Localization;
+using Tessaly.Shell.Records;
 using Tessaly.Tests.Foundation;
+using Tessaly.Tests.Shell;
 using Tessaly.Tests.Support;
 
 namespace Tessaly.Tests.Net;
@@ -49,6 +52,14 @@ public sealed class FullDiskTests : IDisposable
         game.Click("start");
         Assert.Equal(Words.Of("server_full"), ReadPopup(game));
         Assert.Contains("10,000", game.VisibleTexts());
+
+        // A game record sent with a bug report, which the server has no room for either.
+        worlds[^1].StoreGame(9);
+        game.OpenTab("games");
+        game.Click(Assert.Single(Scenes.Find<GameRecordManager>()!.fileList).item.Toggle);
+        game.Click("upload");
+        game.ClickText("confirm");
+        Assert.Equal(Words.Of("upload_file_full"), ReadPopup(game));
     }
 
     private static string ReadPopup(TestGame game)

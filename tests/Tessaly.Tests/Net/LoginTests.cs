@@ -95,7 +95,9 @@ public sealed class LoginTests : IDisposable
         using var game = world.Launch();
         var events = game.RecordConnEvents();
         game.UntilPopup("too_many_new_players");
-        Assert.Equal([false, false, false, false], events);
+
+        // Tries a moment apart would meet the same refusal, so the player is asked at the first.
+        Assert.Equal([false], events);
         game.ClickText("reconnect");
         game.UntilPopup("too_many_new_players");
 

@@ -234,6 +234,8 @@ public sealed class ScreenTourTests : IDisposable
             ("long-plain", () => TsumegoUIControl.CreateAlertPopupWindowWithoutButton(text).ShowWindow()),
             ("server-full", () => PopupFactory.CreateInfoPopupWindow(Words.Of("server_full")).ShowWindow()),
             ("server-full-login", () => PopupFactory.CreateDisablePopupWindow(Words.Of("server_full_login")).ShowWindow()),
+            ("in-use-login", () => PopupFactory.CreateDisablePopupWindow(Words.Of("progress_in_use_play")).ShowWindow()),
+            ("upload-unwritable", () => PopupFactory.CreateInfoPopupWindow(Words.Of("upload_file_unwritable")).ShowWindow()),
             ("notices", () => Notice.Show(title, text)
                 .With(_ => Notice.Show(null, Words.Of("tip_1") + " \U0001F3AF\uFE0F"))
                 .Enclosing<Column>()!),

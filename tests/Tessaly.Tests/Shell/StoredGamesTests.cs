@@ -3,6 +3,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Net;
 using Tessaly.Rules;
 using Tessaly.Shell.Records;
+using Tessaly.Tests.Support;
 
 namespace Tessaly.Tests.Shell;
 
@@ -166,25 +167,43 @@ public sealed class StoredGamesTests : MenuTest
     [InlineData("the game is missing", "upload_file_fail")]
     [InlineData("the server takes one upload a minute", "upload_file_busy")]
     [InlineData("the server has room for one file", "upload_file_full")]
+    [InlineData("the server's folder for reports is read-only", "upload_file_unwritable")]
+    [InlineData("another program holds the server's database", "progress_in_use_play")]
     public void AnUploadThatIsNotWholeIsAFailure(string fault, string told)
     {
         string path = World.StoreGame(9);
+        using var disk = fault.Contains("read-only") ? ReadOnlyUploads() : null;
         if (fault == "the summary is refused")
             File.WriteAllBytes(path + ".meta", new byte[2 << 20]);
         else if (fault == "the game is missing")
             File.Delete(path + ".dat");
         else if (fault == "the server takes one upload a minute")
             World.ServerSettings = World.ServerSettings with { UploadsPerMinute = 1 };
-        else
+        else if (fault == "the server has room for one file")
             World.ServerSettings = World.ServerSettings with { UploadFolderLimit = 4096 };
 
-        UploadFirstRow();
-        Game.UntilPopup(told);
+        _ = Game;
+        using (fault.Contains("database") ? World.HoldDatabase() : null)
+        {
+            UploadFirstRow();
+            Game.UntilPopup(told);
+        }
         Game.DismissPopups();
 
         Assert.Empty(Game.Device.RequestedUrls);
         Game.Click(Rows[0].item.Toggle);
         Assert.True(CanPress("upload"));
+    }
+
+    /// <summary>A read-only disk, on which the server finds its folder for reports.</summary>
+    private SmallDisk ReadOnlyUploads()
+    {
+        var disk = new SmallDisk(megabytes: 1);
+        Directory.CreateDirectory(Path.Combine(disk.Folder, "uploads"));
+        disk.MakeReadOnly();
+        var uploads = Path.Combine(Directory.CreateDirectory(World.ServerSettings.Folder).FullName, "uploads");
+        File.CreateSymbolicLink(uploads, Path.Combine(disk.Folder, "uploads"));
+        return disk;
     }
 
     private static string[] Texts(RecordItem row, params string[] names) =>

@@ -4,6 +4,7 @@ using Tessaly.Foundation.Localization;
 using Tessaly.Foundation.Popups;
 using Tessaly.Net;
 using Tessaly.Shell.Menu;
+using Tessaly.Wire;
 
 namespace Tessaly.Shell.Records;
 
@@ -27,14 +28,17 @@ public sealed partial class GameRecordManager
             using var body = new ByteArrayContent(await File.ReadAllBytesAsync(filePath));
             body.Headers.ContentType = new("application/octet-stream");
             using var answer = await client.PutAsync(address, body);
-            if (!answer.IsSuccessStatusCode)
-                MyDebug.Log($"upload_file_fail: {(int)answer.StatusCode} {await answer.Content.ReadAsStringAsync()}");
-            return answer.StatusCode switch
+            if (answer.IsSuccessStatusCode)
+                return null;
+            string text = await answer.Content.ReadAsStringAsync();
+            MyDebug.Log($"upload_file_fail: {(int)answer.StatusCode} {text}");
+            return (ConnManager.RefusalReason(text), answer.StatusCode) switch
             {
-                _ when answer.IsSuccessStatusCode => null,
-                HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable or HttpStatusCode.RequestTimeout =>
+                (SocketResponseResult.ProgressInUse, _) => "progress_in_use_play",
+                (SocketResponseResult.ServerUnwritable, _) => "upload_file_unwritable",
+                (_, HttpStatusCode.TooManyRequests or HttpStatusCode.ServiceUnavailable or HttpStatusCode.RequestTimeout) =>
                     "upload_file_busy",
-                HttpStatusCode.InsufficientStorage => "upload_file_full",
+                (_, HttpStatusCode.InsufficientStorage) => "upload_file_full",
                 _ => "upload_file_fail",
             };
         }
