@@ -10,6 +10,10 @@ namespace Tessaly.Server.Tests;
 public class KataGoTests : ServerTest
 {
     private const string Opening = "B E5, W C4";
+    private const string Count = ""","includeOwnership":true""";
+
+    // Each colour's stones are the other's turned half round, so the position is even by the stones alone.
+    private const string Mirrored = "B C3, W G7, B C7, W G3";
 
     [Fact]
     public async Task TheEngineGetsARebuiltQueryAndThePlayerOnlyItsAnswer()
@@ -17,7 +21,7 @@ public class KataGoTests : ServerTest
         UseStandIn("answer");
         Configure("""{"katago": ["analysisPVLen", "7", "overrideSettings", "{\"wideRootNoise\": 0.1}"]}""");
         var ann = await JoinAsync();
-        const string Smuggled = ""","action":"terminate_all","analysisPVLen":99,"maxTime":1e9,"includeOwnership":true""";
+        const string Smuggled = ""","action":"terminate_all","analysisPVLen":99,"maxTime":1e9,"includePolicy":true""";
 
         await ann.EmitAsync(SocketEvents.KatagoRequest, Query("mine", Opening, visits: 1_000_000, more: Smuggled));
         var answer = await ann.NextAsync(SocketEvents.KatagoResponse);
@@ -30,7 +34,7 @@ public class KataGoTests : ServerTest
         var sent = Assert.Single(Seen("model", "query"));
         var rebuilt = JsonNode.Parse("""
             {"id": "q1", "moves": [["B", "E5"], ["W", "C4"]], "rules": "tromp-taylor", "komi": 6.5,
-             "boardXSize": 9, "boardYSize": 9, "maxVisits": 1200, "includeOwnership": true, "analysisPVLen": 7,
+             "boardXSize": 9, "boardYSize": 9, "maxVisits": 1200, "analysisPVLen": 7,
              "overrideSettings": {"wideRootNoise": 0.1, "maxTime": 60}}
             """);
         Assert.True(JsonNode.DeepEquals(rebuilt, sent), sent.ToJsonString());
@@ -85,7 +89,7 @@ public class KataGoTests : ServerTest
         foreach (var level in new[] { 40, 20, 15, 10, 6 })
             await ann.AskEngineAsync(Query("q", gentlest.Moves, level: level, visits: 500));
         await ann.AskEngineAsync(Query("q-Q", gentlest.Moves, level: 6, visits: 500));
-        await ann.AskEngineAsync(Query("q", gentlest.Moves, level: 6, visits: 500, more: ""","includeOwnership":true"""));
+        await ann.AskEngineAsync(Query("q", Mirrored, level: 6, visits: 500, more: Count));
         var answers = new List<KatagoPacket>();
         for (var move = 0; move < 20; move++)
             answers.Add(await ann.AskEngineAsync(Query("q", gentlest.Moves, level: 6, visits: 10)));
@@ -93,7 +97,10 @@ public class KataGoTests : ServerTest
         // Advice and counts are the engine's own, at every level.
         var sent = Seen("model", "query").Select(query => ((int)query["maxVisits"]!, query["includePolicy"] != null));
         Assert.Equal(
-            [(500, false), (125, true), (31, true), (2, true), (2, false), (2, false), .. Enumerable.Repeat((2, true), 20)],
+            [
+                (500, false), (125, true), (31, true), (2, true), (2, false), (2, false), (2, false),
+                .. Enumerable.Repeat((2, true), 20),
+            ],
             sent);
         Assert.Equal(500, (int)Seen("ten", "query").Single()["maxVisits"]!);
 
@@ -108,6 +115,37 @@ public class KataGoTests : ServerTest
         var choice = gentlest.Answer["moveInfos"]![0]!["move"]!.ToString();
         Assert.All(answers, answer => Assert.True(policy[EngineMove.IndexOf(answer.moveInfos[0].move, 9)] > 0));
         Assert.Contains(answers, answer => answer.moveInfos[0].move != choice);
+    }
+
+    [Fact]
+    public async Task ACountIsTheSameWithEitherColourToMoveAndReadsEvenStonesAsEven()
+    {
+        UseStandIn("answer");
+        var ann = await JoinAsync();
+
+        // Asked once, KataGo gives the side to move about ten points, and as much after two passes.
+        List<KatagoPacket> counts = [];
+        foreach (var moves in new[] { Mirrored, Mirrored + ", B pass", Mirrored + ", B pass, W pass" })
+            counts.Add(await ann.AskEngineAsync(Query("q", moves, more: Count)));
+
+        Assert.Equal(counts[0].ownership, counts[1].ownership);
+        Assert.Equal(counts[0].rootInfo.scoreLead, counts[1].rootInfo.scoreLead);
+        foreach (var count in counts)
+        {
+            Assert.Equal(81, count.ownership.Length);
+            Assert.InRange(count.ownership.Sum(value => value > 0.5 ? 1 : value < -0.5 ? -1 : 0), -2, 2);
+            Assert.InRange(count.ownership.Sum(), -3, 3);
+
+            // White's lead is the komi's.
+            Assert.InRange(count.rootInfo.scoreLead, -6.5 - 2, -6.5 + 2);
+        }
+
+        // Both turns of each count, in the time of one.
+        var sent = Seen("model", "query");
+        Assert.Equal(6, sent.Count);
+        Assert.All(sent, query => Assert.Equal(
+            (true, 30.0),
+            ((bool)query["includeOwnership"]!, (double)query["overrideSettings"]!["maxTime"]!)));
     }
 
     [Theory]

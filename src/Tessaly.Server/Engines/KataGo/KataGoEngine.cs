@@ -65,7 +65,9 @@ internal sealed class KataGoEngine(
             try
             {
                 var (json, strays) = Build(query, steps);
-                var reply = await slot.Process.AskAsync(json, query.MaxTime, cancellation);
+                var reply = query.IncludeOwnership
+                    ? await CountAsync(slot.Process, query, json, cancellation)
+                    : await slot.Process.AskAsync(json, query.MaxTime, cancellation);
                 if (strays)
                     KataGoLevels.Stray(reply.Json, steps, query.BoardSize, Random.Shared.NextDouble);
                 return reply;
@@ -99,6 +101,61 @@ internal sealed class KataGoEngine(
 
         (standIn as IDisposable)?.Dispose();
     }
+
+    /// <summary>
+    /// A count or an estimate: the mean of KataGo's ownership and lead with either colour to move, each half the time,
+    /// side by side. KataGo gives the side to move what its move is worth, and who owns a point must hang on the stones
+    /// alone. Both answers are black's, as the server has KataGo report them.
+    /// </summary>
+    private static async Task<EngineAnswer> CountAsync(
+        KataGoProcess process,
+        EngineQuery query,
+        JsonObject json,
+        CancellationToken cancellation)
+    {
+        var half = query.MaxTime / 2;
+        json["overrideSettings"]!["maxTime"] = half.TotalSeconds;
+        var otherTurn = json.DeepClone().AsObject();
+        otherTurn["moves"] = ToJson(WithTheOtherToMove(query));
+        var answers = await Task.WhenAll(
+            process.AskAsync(json, half, cancellation),
+            process.AskAsync(otherTurn, half, cancellation));
+
+        var (asAsked, other) = (answers[0].Json, answers[1].Json);
+        if (asAsked["error"] is not null || other["error"] is not null)
+            return answers.First(answer => answer.Json["error"] is not null);
+
+        if (asAsked["ownership"] is JsonArray ownership && other["ownership"] is JsonArray otherOwnership &&
+            ownership.Count == otherOwnership.Count)
+        {
+            asAsked["ownership"] = new JsonArray(
+                [.. ownership.Zip(otherOwnership, (one, two) => JsonValue.Create(Mean(one, two)))]);
+        }
+
+        if (asAsked["rootInfo"] is JsonObject root && other["rootInfo"] is JsonObject otherRoot)
+        {
+            foreach (var field in new[] { "scoreLead", "winrate" })
+            {
+                if (root[field] is { } value && otherRoot[field] is { } otherValue)
+                    root[field] = Mean(value, otherValue);
+            }
+        }
+
+        return answers[0];
+    }
+
+    private static double Mean(JsonNode? one, JsonNode? two) => ((double)one! + (double)two!) / 2;
+
+    /// <summary>
+    /// The same stones with the other colour to move: without the last move if it is a pass, as the position before it
+    /// has the same stones, and otherwise with a pass of the side to move. So a position and the one that it hands the
+    /// turn to make the same pair, and count the same. KataGo's analysis searches on after two passes as after none,
+    /// giving the side to move its due there too, so a finished game's count is asked as any other's.
+    /// </summary>
+    private static IEnumerable<EngineMove> WithTheOtherToMove(EngineQuery query) =>
+        query.Moves is [.., { Point: EngineMove.Pass }]
+            ? query.Moves.SkipLast(1)
+            : query.Moves.Append(new EngineMove(query.ToPlay, EngineMove.Pass));
 
     private static JsonArray ToJson(IEnumerable<EngineMove> moves) =>
         [.. moves.Select(JsonNode (move) => new JsonArray(move.Colour, move.Point))];
