@@ -166,6 +166,7 @@ public class LifecycleTests : ServerTest
 
     [Theory]
     [InlineData("TESSALY_GNUGO=/no/such/gnugo", "No Go engine can play: TESSALY_GNUGO (/no/such/gnugo) was not found")]
+    [InlineData("TESSALY_GNUGO={notes}", "GNU Go cannot play: TESSALY_GNUGO ({notes}) cannot be run")]
     [InlineData("TESSALY_KATAGO_MODEL=/no/such.bin.gz", "TESSALY_KATAGO_MODEL (/no/such.bin.gz) was not found")]
     [InlineData("TESSALY_KATAGO_MODEL_20=/no/such.bin.gz", "TESSALY_KATAGO_MODEL_20 (/no/such.bin.gz) was not found")]
     [InlineData("TESSALY_KATAGO=/no/such/katago TESSALY_KATAGO_MODEL={notes}", "TESSALY_KATAGO (/no/such/katago) was not found")]
