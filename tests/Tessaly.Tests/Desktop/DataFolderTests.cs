@@ -155,9 +155,11 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a file in its place", "data_folder_unusable")]
-    [InlineData("a full disk", "disk_full")]
-    public void A_folder_that_cannot_be_used_is_named_in_the_window_which_offers_only_to_quit(string why, string reason)
+    [InlineData("a file in its place", false, "data_folder_unusable")]
+    [InlineData("a file in its place", true, "data_folder_unusable_set")]
+    [InlineData("a full disk", true, "disk_full")]
+    public void A_folder_that_cannot_be_used_is_named_in_the_window_which_offers_only_to_quit(
+        string why, bool named, string reason)
     {
         string data = Path.Combine(world.Folder, "data");
         Action use = why == "a full disk"
@@ -168,12 +170,16 @@ public sealed class DataFolderTests : IDisposable
                 Directory.CreateDirectory(data);
             };
 
-        var (key, errors) = WatchingStandardError(() => FolderCheck.Use(data, use));
+        var (key, errors) = WatchingStandardError(() => FolderCheck.Use(data, named, use));
         Assert.Equal(reason, key);
-        Assert.StartsWith($"Tessaly cannot use its data folder {data}: ", errors);
+        Assert.StartsWith($"Tessaly cannot use its data folder {data}{(named ? ", which TESSALY_DATA_DIR names" : "")}: ", errors);
+        Assert.Contains("TESSALY_DATA_DIR", errors);
         using var game = world.LaunchRefused(key!, [data]);
-        game.UntilPopup(reason, data);
+        var shown = game.UntilPopup(reason, data);
         Assert.Single(game.Popups);
+
+        // Whether the setting chose the folder or it is the user's own, the setting is the way to choose another.
+        Assert.Equal(why != "a full disk", shown.msgText.Text.Contains("TESSALY_DATA_DIR"));
         game.ClickText("application_quit");
 
         Assert.True(game.App.QuitRequested);
