@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using Tessaly.Desktop;
 using Tessaly.Foundation;
@@ -197,6 +198,38 @@ public sealed class DataFolderTests : IDisposable
 
         game.UntilPopup("server_start_failed", Words.Format("disk_full", world.Folder));
         Assert.DoesNotContain("No space left", game.Popups[0].msgText.Text);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:65536", "en-US", "setting_listen_unreadable")]
+    [InlineData("192.0.2.1:6656", "ja-JP", "setting_listen_not_here")]
+    [InlineData("127.0.0.1:80", "zh-CN", "setting_listen_not_permitted")]
+    public void An_address_to_listen_on_that_cannot_be_used_is_named_in_the_players_words(
+        string listen, string locale, string key)
+    {
+        world.Locale = locale;
+        var notices = new HostNotices();
+
+        // As for a player who is not allowed a port below 1024, which this test may well be.
+        Action<Socket>? bound = key == "setting_listen_not_permitted"
+            ? _ => throw new SocketException((int)SocketError.AccessDenied)
+            : null;
+        embedded = new EmbeddedServer(
+            () => ServerSettings.FromEnvironment(world.Folder, name => name == "TESSALY_LISTEN" ? listen : null) with
+            {
+                UseFreePortIfBusy = true,
+                BetweenBindAndListen = bound,
+            },
+            Path.Combine(world.Folder, "server.log"),
+            notices,
+            engine,
+            world.Clock);
+        world.FindServer = notices.Around(embedded.FindAsync, world.Folder);
+        using var game = world.Launch();
+
+        var told = game.UntilPopup(key, listen);
+        Assert.Contains("TESSALY_LISTEN", told.msgText.Text);
+        Assert.Contains("TESSALY_LISTEN", File.ReadAllText(Path.Combine(world.Folder, "server.log")));
     }
 
     [Fact]
