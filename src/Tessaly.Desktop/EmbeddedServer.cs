@@ -60,6 +60,8 @@ internal sealed class EmbeddedServer : IDisposable
                     log.WriteError(error.Message);
                 if (error.FileInUse is { } file)
                     throw new ServerNotStartedException("progress_in_use", [file], error);
+                if (ListenKey(error.Setting) is { } key)
+                    throw new ServerNotStartedException(key, [error.Setting!.Value], error);
                 throw;
             }
         });
@@ -99,6 +101,16 @@ internal sealed class EmbeddedServer : IDisposable
         log?.Dispose();
         quitting.Dispose();
     }
+
+    /// <summary>The key of the player's text for an address to listen on that cannot be used.</summary>
+    private static string? ListenKey(SettingFault? fault) => fault is { Name: "TESSALY_LISTEN" }
+        ? fault.Kind switch
+        {
+            SettingFaultKind.Unreadable => "setting_listen_unreadable",
+            SettingFaultKind.AddressNotHere => "setting_listen_not_here",
+            _ => "setting_listen_not_permitted",
+        }
+        : null;
 
     private static LogFile OpenLog(
         string logPath, ServerSettings settings, TimeProvider? clock, Action<string> echo, HostNotices notices)

@@ -6,8 +6,9 @@ namespace Tessaly.Desktop;
 internal static class FolderCheck
 {
     /// <summary>Does something with the folder; if that fails, says why on standard error.</summary>
+    /// <param name="named">TESSALY_DATA_DIR names the folder, rather than it being the user's own default.</param>
     /// <returns>Null, or the key of the text that tells the player why; its one argument is the folder.</returns>
-    public static string? Use(string folder, Action use)
+    public static string? Use(string folder, bool named, Action use)
     {
         try
         {
@@ -16,12 +17,19 @@ internal static class FolderCheck
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(Complaint(folder, error));
-            return DiskError.Judge(error, folder) == DiskTrouble.Full ? "disk_full" : "data_folder_unusable";
+            Console.Error.WriteLine(Complaint(folder, named, error));
+            return DiskError.Judge(error, folder) == DiskTrouble.Full ? "disk_full" : UnusableKey(named);
         }
     }
 
+    /// <summary>
+    /// The key of the text for a folder that cannot be used, which names the setting that chose it, or else the setting
+    /// that chooses another.
+    /// </summary>
+    public static string UnusableKey(bool named) => named ? "data_folder_unusable_set" : "data_folder_unusable";
+
     /// <summary>The line for standard error.</summary>
-    public static string Complaint(string folder, Exception error) =>
-        $"Tessaly cannot use its data folder {folder}: {error.Message}";
+    public static string Complaint(string folder, bool named, Exception error) => named
+        ? $"Tessaly cannot use its data folder {folder}, which TESSALY_DATA_DIR names: {error.Message}"
+        : $"Tessaly cannot use its data folder {folder}: {error.Message} TESSALY_DATA_DIR can name another.";
 }

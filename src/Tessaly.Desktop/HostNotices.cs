@@ -43,7 +43,9 @@ internal sealed class HostNotices
     /// would not say so.
     /// </summary>
     /// <param name="dataFolder">Holds the server's files.</param>
-    public Func<Task<ServerEndpoint>> Around(Func<Task<ServerEndpoint>> findServer, string dataFolder) => async () =>
+    /// <param name="folderNamed">TESSALY_DATA_DIR names the data folder.</param>
+    public Func<Task<ServerEndpoint>> Around(
+        Func<Task<ServerEndpoint>> findServer, string dataFolder, bool folderNamed = false) => async () =>
     {
         try
         {
@@ -51,7 +53,7 @@ internal sealed class HostNotices
         }
         catch (Exception error) when (DiskError.Judge(error, dataFolder) is var trouble and not DiskTrouble.None)
         {
-            string reason = trouble == DiskTrouble.Full ? "disk_full" : "data_folder_unusable";
+            string reason = trouble == DiskTrouble.Full ? "disk_full" : FolderCheck.UnusableKey(folderNamed);
             throw new IOException(Words.Format(reason, dataFolder), error);
         }
         finally

@@ -28,7 +28,7 @@ internal static class Program
         }
         catch (Exception error) when (error is IOException or UnauthorizedAccessException)
         {
-            return Fail(FolderCheck.Complaint(settings.DataFolder, error));
+            return Fail(FolderCheck.Complaint(settings.DataFolder, settings.DataFolderNamed, error));
         }
     }
 
@@ -54,7 +54,8 @@ internal static class Program
     private static int Play(GameSettings settings, List<Task> ahead, CancellationToken givingUp)
     {
         // A folder that the game cannot use is told in the window, and starts nothing that would use it.
-        string? unusable = FolderCheck.Use(settings.DataFolder, () => Directory.CreateDirectory(settings.DataFolder));
+        string? unusable = FolderCheck.Use(
+            settings.DataFolder, settings.DataFolderNamed, () => Directory.CreateDirectory(settings.DataFolder));
 
         // The server starts first, on threads of its own, while the window opens and the first scene is drawn: the
         // lobby waits for it. A connection to it is opened as soon as it listens, for the login to find ready.
@@ -79,11 +80,11 @@ internal static class Program
         app.Preferences.SaveFailed += errors.Write;
 
         // Nobody can log on without an id, so a folder that cannot keep one ends the start here, with the reason.
-        unusable ??= FolderCheck.Use(settings.DataFolder, () => _ = Device.UniqueId);
+        unusable ??= FolderCheck.Use(settings.DataFolder, settings.DataFolderNamed, () => _ = Device.UniqueId);
         using var speaker = new Speaker(app.Mixer);
 
         app.RunOnLoop(unusable is null
-            ? () => TessalyApp.Start(settings, notices.Around(FindServer, settings.DataFolder))
+            ? () => TessalyApp.Start(settings, notices.Around(FindServer, settings.DataFolder, settings.DataFolderNamed))
             : () => TessalyApp.CannotStart(unusable, settings.DataFolder));
         new MainLoop(app, window).Run();
         window.Hide();

@@ -187,7 +187,7 @@ public sealed class GameServer : IAsyncDisposable
         Action<string> routine = line => log(line);
         var problems = new ProblemService(ProblemCollection.Load(settings.ProblemsFolder, log), database, clock);
         var tokens = new AccessTokens(settings.Folder, clock);
-        var gold = new GoldLedger(database, config, clock, () => engine.CanPlay);
+        var gold = new GoldLedger(database, config, clock, engine.CanPlayAsync);
         var router = new MessageRouter(players, gold, problems, log, settings.Folder);
         var login = new LoginEndpoint(players, tokens, bounds!);
         var uploadFolder = new UploadFolder(

@@ -251,7 +251,10 @@ public sealed record ServerSettings(string Folder)
         {
             throw new ServerStartException(
                 $"TESSALY_LISTEN is \"{text}\"; it should be an IP address and a port from 0 to 65535, such as "
-                + "127.0.0.1:6656 or [::]:6656.");
+                + "127.0.0.1:6656 or [::]:6656.")
+            {
+                Setting = new SettingFault("TESSALY_LISTEN", text, SettingFaultKind.Unreadable),
+            };
         }
 
         if (endPoint.Port == 0 && !text.EndsWith(":0", StringComparison.Ordinal))

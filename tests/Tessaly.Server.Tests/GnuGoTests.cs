@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tessaly.Server.Engines;
 using Tessaly.Server.Engines.GnuGo;
+using Tessaly.Server.Players;
 using static Tessaly.Server.Tests.Support.WirePlayer;
 
 namespace Tessaly.Server.Tests;
@@ -196,6 +197,42 @@ public class GnuGoTests : ServerTest
         Assert.Contains(Log, line => line.Contains("gnugo.sh was stopped by signal 9 (SIGKILL)"));
         await StopAsync();
         Assert.All(GnuGoProcessIds(), id => Assert.True(HasEnded(id)));
+    }
+
+    [Theory]
+    [InlineData("notes", false, "cannot be run: ")]
+    [InlineData("gnugo-exits.sh", false, "ended before it was ready: gnugo.sh exited with code 1. Its last words on standard error: gnugo: cannot read the pattern database")]
+    [InlineData("gnugo-echoes.sh", false, "does not speak the Go Text Protocol as GNU Go does: GNU Go answered \"name\" with \"name\".")]
+    [InlineData("gnugo-other.sh", false, "is not GNU Go: it gives its name as \"Other Engine\".")]
+    [InlineData("gnugo-exits.sh", true, "ended before it was ready: ")]
+    public async Task AGnuGoThatCannotPlayIsGivenUpOnceAndNoGameIsSold(string program, bool afterKataGo, string reason)
+    {
+        var gnuGo = program == "notes" ? Write("gnugo-notes.txt", "not a program") : TracedGnuGo(program);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(gnuGo, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Settings = Settings with { GnuGo = gnuGo };
+        if (afterKataGo)
+            Settings = Settings with { KataGo = Fixture("katago.mjs"), KataGoModel = Write("model", "not a model") };
+        var ann = await JoinAsync();
+
+        // KataGo may still play before its first query; without it, the game is refused before its gold is taken.
+        var sold = await ann.SpendAsync(400);
+        var answers = new List<KatagoPacket>();
+        for (var i = 0; i < 3; i++)
+            answers.Add(await ann.AskEngineAsync(Query("q", "B E5")));
+
+        Assert.Equal(afterKataGo ? (200, "", 9600) : (503, GoldLedger.NoEngine, 10_000), (sold.result.code, sold.result.message, sold.gold));
+        Assert.All(answers, answer => Assert.Equal(("q", EngineRefusal.NoEngine, null), (answer.id, answer.refused, answer.notice)));
+        var told = Assert.Single(Log, line => line.StartsWith("GNU Go cannot play"));
+        Assert.StartsWith($"GNU Go cannot play: TESSALY_GNUGO ({gnuGo}) {reason}", told);
+        Assert.Contains("It is not started again.", told);
+        Assert.Equal(program == "notes" ? 0 : 1, GnuGoProcessIds().Length);
+        Assert.DoesNotContain(Log, line => line.StartsWith("The engine failed"));
+        if (afterKataGo)
+            Assert.Contains(Log, line => line.StartsWith("KataGo cannot play") && line.EndsWith("and no other engine can play."));
+
+        var refused = await ann.SpendAsync(400);
+        Assert.Equal((503, GoldLedger.NoEngine), (refused.result.code, refused.result.message));
     }
 
     [Fact]

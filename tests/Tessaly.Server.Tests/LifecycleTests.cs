@@ -137,6 +137,7 @@ public class LifecycleTests : ServerTest
     [Theory]
     [InlineData("TESSALY_UPLOAD_SECONDS", "4294968", "TESSALY_UPLOAD_SECONDS is \"4294968\"")]
     [InlineData("TESSALY_LISTEN", null, " is in use. Set TESSALY_LISTEN to another port.")]
+    [InlineData("TESSALY_LISTEN", "192.0.2.1:6656", "The server cannot listen on 192.0.2.1:6656, which TESSALY_LISTEN names: the address is not one of this computer's.")]
     [InlineData("TESSALY_LISTEN", "127.0.0.1:65536", "TESSALY_LISTEN is \"127.0.0.1:65536\"; it should be an IP address and a port from 0 to 65535")]
     [InlineData("TESSALY_TLS_CERT", "{certificate}", "TESSALY_TLS_CERT ({certificate}) holds no private key, and TESSALY_TLS_KEY is not set")]
     [InlineData("TESSALY_TLS_CERT", "/no/such.pem", "TESSALY_TLS_CERT (/no/such.pem) cannot be used: ")]
@@ -166,6 +167,7 @@ public class LifecycleTests : ServerTest
 
     [Theory]
     [InlineData("TESSALY_GNUGO=/no/such/gnugo", "No Go engine can play: TESSALY_GNUGO (/no/such/gnugo) was not found")]
+    [InlineData("TESSALY_GNUGO={notes}", "GNU Go cannot play: TESSALY_GNUGO ({notes}) cannot be run")]
     [InlineData("TESSALY_KATAGO_MODEL=/no/such.bin.gz", "TESSALY_KATAGO_MODEL (/no/such.bin.gz) was not found")]
     [InlineData("TESSALY_KATAGO_MODEL_20=/no/such.bin.gz", "TESSALY_KATAGO_MODEL_20 (/no/such.bin.gz) was not found")]
     [InlineData("TESSALY_KATAGO=/no/such/katago TESSALY_KATAGO_MODEL={notes}", "TESSALY_KATAGO (/no/such/katago) was not found")]

@@ -120,10 +120,11 @@ public class LogTests : ServerTest
             await SendUnusableAsync(server, 5);
         }
 
+        // A GNU Go that ends at once is given up, which is told as a setting to mend.
         var ann = await Keep(new WirePlayer(server.Address, server.Certificate)).JoinAsync("ann");
         Assert.NotNull((await ann.AskEngineAsync(WirePlayer.Query("q", "B E5"))).error);
         var afterNote = File.ReadLines(path).SkipWhile(line => !line.Contains(" The log has reached ")).Skip(1);
-        Assert.Contains(afterNote, line => line.Contains(" The engine failed (attempt 1 of 2): "));
+        Assert.Contains(afterNote, line => line.Contains(" GNU Go cannot play: TESSALY_GNUGO (/bin/false) ended before "));
         Assert.DoesNotContain(afterNote, line => line.Contains("unusable"));
 
         for (var kind = 0; kind < 100; kind++)

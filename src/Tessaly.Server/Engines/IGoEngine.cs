@@ -12,8 +12,14 @@ public interface IGoEngine
     /// <param name="cancellation">Cancelled when the player has gone or the server stops.</param>
     Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation);
 
-    /// <summary>Whether it can answer at all. Gold is not taken for what needs an engine that cannot.</summary>
+    /// <summary>Whether it can answer at all, as far as it knows. Gold is not taken for what needs an engine that cannot.</summary>
     bool CanPlay => true;
+
+    /// <summary>
+    /// Whether it can answer at all, once it has looked where that is quick to see, such as whether its program starts
+    /// and answers. Asked before gold is taken for what needs it.
+    /// </summary>
+    Task<bool> CanPlayAsync() => Task.FromResult(CanPlay);
 
     /// <summary>
     /// How many queries each worker works on at once. The others wait on the server, the addresses and the players in

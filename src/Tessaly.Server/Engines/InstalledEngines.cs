@@ -5,8 +5,10 @@ using Tessaly.Wire;
 namespace Tessaly.Server.Engines;
 
 /// <summary>
-/// Chooses the best engine that this machine has. None is started before its first query. A KataGo that was set up but
-/// cannot play is named in the log with the setting to mend, and GNU Go plays in its place with a word to the player.
+/// Chooses the best engine that this machine has. None is started before its first query, or before a GNU Go is asked
+/// whether it can play, ahead of a game's sale. A KataGo that was set up but cannot play is named in the log with the
+/// setting to mend, and GNU Go plays in its place with a word to the player. A GNU Go that cannot play is named so too,
+/// and then no engine plays.
 /// </summary>
 internal static class InstalledEngines
 {
@@ -18,7 +20,12 @@ internal static class InstalledEngines
         IGoEngine standIn;
         if (FindProgram(settings.GnuGo) is { } gnuGo)
         {
-            standIn = new GnuGoEngine(gnuGo, clock);
+            var named = settings.GnuGo == defaults.GnuGo
+                ? $"GNU Go ({gnuGo}, found on the search path as TESSALY_GNUGO is not set)"
+                : $"TESSALY_GNUGO ({gnuGo})";
+            standIn = new GnuGoEngine(gnuGo, clock, reason => settingProblem(
+                $"GNU Go cannot play: {named} {reason}{(reason.EndsWith('.') ? "" : ".")} It is not started again. "
+                + NoEngine.Advice));
         }
         else
         {
@@ -86,12 +93,18 @@ internal static class InstalledEngines
     {
         public int Capacity => engine.Capacity;
 
+        public bool CanPlay => engine.CanPlay;
+
         public string WorkerFor(EngineQuery query) => engine.WorkerFor(query);
 
+        public Task<bool> CanPlayAsync() => engine.CanPlayAsync();
+
+        // An engine that cannot play either refuses as if there were none, which tells the player enough.
         public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
         {
             var answer = await engine.AnalyseAsync(query, cancellation);
-            answer.Json["notice"] = notice;
+            if (engine.CanPlay)
+                answer.Json["notice"] = notice;
             return answer;
         }
 

@@ -41,6 +41,18 @@ internal sealed class HttpsListener(WebApplication app, int port)
                 throw new ServerStartException($"{settings.Listen} is in use. Set TESSALY_LISTEN to another port.");
             return await ListenAsync(new IPEndPoint(settings.Listen.Address, 0), settings, certificate, bounds, Guarded);
         }
+        catch (Exception error) when (ListenFault(error) is { } fault)
+        {
+            var why = fault == SettingFaultKind.AddressNotHere
+                ? "the address is not one of this computer's"
+                : "the server may not listen on that port; choose one above 1023";
+            throw new ServerStartException(
+                $"The server cannot listen on {settings.Listen}, which TESSALY_LISTEN names: {why}. ({error.Message})",
+                error)
+            {
+                Setting = new SettingFault("TESSALY_LISTEN", settings.Listen.ToString(), fault),
+            };
+        }
 
         async Task Guarded(HttpContext context)
         {
@@ -165,6 +177,15 @@ internal sealed class HttpsListener(WebApplication app, int port)
     /// Whether another program holds the port. Kestrel words a failed bind so; a failed listen, when another socket
     /// bound beside this one listened first, comes as the socket's own error.
     /// </summary>
+    /// <summary>What is wrong with the address to listen on, if the socket's error says so.</summary>
+    private static SettingFaultKind? ListenFault(Exception error) =>
+        (error as SocketException ?? error.InnerException as SocketException)?.SocketErrorCode switch
+        {
+            SocketError.AddressNotAvailable => SettingFaultKind.AddressNotHere,
+            SocketError.AccessDenied => SettingFaultKind.PortNotPermitted,
+            _ => null,
+        };
+
     private static bool IsPortTaken(Exception error) => error is IOException { InnerException: AddressInUseException }
         or SocketException { SocketErrorCode: SocketError.AddressAlreadyInUse };
 

@@ -5,7 +5,7 @@ namespace Tessaly.Server.Players;
 
 /// <summary>Spends and earns gold. Each change is checked, made and recorded in one transaction.</summary>
 /// <param name="engineCanPlay">Whether the engine can answer; what needs it is not sold while it cannot.</param>
-internal sealed class GoldLedger(Database database, ServerConfig config, TimeProvider clock, Func<bool> engineCanPlay)
+internal sealed class GoldLedger(Database database, ServerConfig config, TimeProvider clock, Func<Task<bool>> engineCanPlay)
 {
     private static readonly string[] SpendCodes =
         [Protocol.CG_MB, Protocol.CG_CT, Protocol.CG_QY, Protocol.CG_FG, Protocol.CG_EG, Protocol.CG_PV];
@@ -29,19 +29,26 @@ internal sealed class GoldLedger(Database database, ServerConfig config, TimePro
     /// Takes the price from the balance. A refusal carries the balance too. A price of nothing only asks whether it
     /// would be sold, as the game does before an advert pays for it.
     /// </summary>
-    public Task<ConsumeGoldResponse> SpendAsync(string player, ConsumeGoldRequest request) => database.RunAsync(sql =>
+    public async Task<ConsumeGoldResponse> SpendAsync(string player, ConsumeGoldRequest request)
+    {
+        var needsEngine = EngineCodes.Contains(request.tradeCmd);
+        var engineCannotPlay = needsEngine && !await engineCanPlay();
+        return await database.RunAsync(sql => Spend(sql, player, request, engineCannotPlay));
+    }
+
+    private ConsumeGoldResponse Spend(Sql sql, string player, ConsumeGoldRequest request, bool engineCannotPlay)
     {
         var user = PlayerStore.Read(sql, player, clock.GetLocalNow())!;
         if (request.consumeGold < 0 || !SpendCodes.Contains(request.tradeCmd))
             user.result = Refusal.BadRequest().Result;
-        else if (EngineCodes.Contains(request.tradeCmd) && !engineCanPlay())
+        else if (engineCannotPlay)
             user.result = new SocketResponseResult { code = 503, message = NoEngine };
         else if (request.consumeGold > user.gold)
             user.result = new SocketResponseResult { code = 402, message = SocketResponseResult.NotEnoughGold };
         else if (request.consumeGold > 0)
             Book(sql, user, request.tradeCmd, -request.consumeGold);
         return new ConsumeGoldResponse { gold = user.gold, result = user.result };
-    });
+    }
 
     /// <summary>
     /// Counts a watched advert, and pays for it if it was watched for gold, within the day's count and as often as

@@ -8,6 +8,9 @@ public sealed record GameSettings(string DataFolder)
 {
     public static GameSettings Current { get; set; } = new("");
 
+    /// <summary>TESSALY_DATA_DIR names <see cref="DataFolder"/>, rather than it being the user's own default.</summary>
+    public bool DataFolderNamed { get; init; }
+
     /// <summary>"https://host[:port]"; none starts the embedded server.</summary>
     public string? Server { get; init; }
 
@@ -31,6 +34,7 @@ public sealed record GameSettings(string DataFolder)
             new GameSettings(Path.GetFullPath(Read("TESSALY_DATA_DIR") ?? Path.Combine(applicationData, "Tessaly")));
         return defaults with
         {
+            DataFolderNamed = Read("TESSALY_DATA_DIR") is not null,
             Server = Read("TESSALY_SERVER"),
             ServerCertificate = Read("TESSALY_SERVER_CERT"),
             UploadUrl = Read("TESSALY_UPLOAD_URL"),

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.CompilerServices;
 using Tessaly.Desktop;
 using Tessaly.Foundation;
@@ -155,9 +156,11 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a file in its place", "data_folder_unusable")]
-    [InlineData("a full disk", "disk_full")]
-    public void A_folder_that_cannot_be_used_is_named_in_the_window_which_offers_only_to_quit(string why, string reason)
+    [InlineData("a file in its place", false, "data_folder_unusable")]
+    [InlineData("a file in its place", true, "data_folder_unusable_set")]
+    [InlineData("a full disk", true, "disk_full")]
+    public void A_folder_that_cannot_be_used_is_named_in_the_window_which_offers_only_to_quit(
+        string why, bool named, string reason)
     {
         string data = Path.Combine(world.Folder, "data");
         Action use = why == "a full disk"
@@ -168,12 +171,16 @@ public sealed class DataFolderTests : IDisposable
                 Directory.CreateDirectory(data);
             };
 
-        var (key, errors) = WatchingStandardError(() => FolderCheck.Use(data, use));
+        var (key, errors) = WatchingStandardError(() => FolderCheck.Use(data, named, use));
         Assert.Equal(reason, key);
-        Assert.StartsWith($"Tessaly cannot use its data folder {data}: ", errors);
+        Assert.StartsWith($"Tessaly cannot use its data folder {data}{(named ? ", which TESSALY_DATA_DIR names" : "")}: ", errors);
+        Assert.Contains("TESSALY_DATA_DIR", errors);
         using var game = world.LaunchRefused(key!, [data]);
-        game.UntilPopup(reason, data);
+        var shown = game.UntilPopup(reason, data);
         Assert.Single(game.Popups);
+
+        // Whether the setting chose the folder or it is the user's own, the setting is the way to choose another.
+        Assert.Equal(why != "a full disk", shown.msgText.Text.Contains("TESSALY_DATA_DIR"));
         game.ClickText("application_quit");
 
         Assert.True(game.App.QuitRequested);
@@ -191,6 +198,38 @@ public sealed class DataFolderTests : IDisposable
 
         game.UntilPopup("server_start_failed", Words.Format("disk_full", world.Folder));
         Assert.DoesNotContain("No space left", game.Popups[0].msgText.Text);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1:65536", "en-US", "setting_listen_unreadable")]
+    [InlineData("192.0.2.1:6656", "ja-JP", "setting_listen_not_here")]
+    [InlineData("127.0.0.1:80", "zh-CN", "setting_listen_not_permitted")]
+    public void An_address_to_listen_on_that_cannot_be_used_is_named_in_the_players_words(
+        string listen, string locale, string key)
+    {
+        world.Locale = locale;
+        var notices = new HostNotices();
+
+        // As for a player who is not allowed a port below 1024, which this test may well be.
+        Action<Socket>? bound = key == "setting_listen_not_permitted"
+            ? _ => throw new SocketException((int)SocketError.AccessDenied)
+            : null;
+        embedded = new EmbeddedServer(
+            () => ServerSettings.FromEnvironment(world.Folder, name => name == "TESSALY_LISTEN" ? listen : null) with
+            {
+                UseFreePortIfBusy = true,
+                BetweenBindAndListen = bound,
+            },
+            Path.Combine(world.Folder, "server.log"),
+            notices,
+            engine,
+            world.Clock);
+        world.FindServer = notices.Around(embedded.FindAsync, world.Folder);
+        using var game = world.Launch();
+
+        var told = game.UntilPopup(key, listen);
+        Assert.Contains("TESSALY_LISTEN", told.msgText.Text);
+        Assert.Contains("TESSALY_LISTEN", File.ReadAllText(Path.Combine(world.Folder, "server.log")));
     }
 
     [Fact]

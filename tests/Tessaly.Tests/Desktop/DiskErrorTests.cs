@@ -50,10 +50,10 @@ public sealed class DiskErrorTests
         string folder = Path.Combine(disk.Folder, "data");
         disk.Fill();
         void Use() => File.WriteAllText(Path.Combine(Directory.CreateDirectory(folder).FullName, "id"), new string('x', 9000));
-        Assert.Equal("disk_full", Quietly(() => FolderCheck.Use(folder, Use)));
+        Assert.Equal("disk_full", Quietly(() => FolderCheck.Use(folder, named: false, Use)));
 
         disk.MakeReadOnly();
-        Assert.Equal("data_folder_unusable", Quietly(() => FolderCheck.Use(folder, Use)));
+        Assert.Equal("data_folder_unusable", Quietly(() => FolderCheck.Use(folder, named: false, Use)));
     }
 
     private static string? Quietly(Func<string?> check)

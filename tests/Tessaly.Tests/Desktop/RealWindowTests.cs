@@ -137,15 +137,17 @@ public sealed class RealWindowTests : IDisposable
         using var display = new VirtualDisplay();
         using var real = new RealGame(display, data);
         using var world = new TestWorld();
-        using var twin = world.LaunchRefused("data_folder_unusable", [data], real.Window.Width, real.Window.Height);
+        using var twin = world.LaunchRefused("data_folder_unusable_set", [data], real.Window.Width, real.Window.Height);
         var game = new GuidedGame(real, twin);
 
-        game.UntilShown(twin.UntilPopup("data_folder_unusable", data).msgText, "the reason");
+        game.UntilShown(twin.UntilPopup("data_folder_unusable_set", data).msgText, "the reason");
         game.Click("Quit");
         RealGame.Until(() => real.Process.HasExited && !real.LiveProcesses.Any());
 
         Assert.Equal(1, real.Process.ExitCode);
-        Assert.Matches($@"\ATessaly cannot use its data folder {Regex.Escape(data)}: .*\n\z", await real.Errors);
+        Assert.Matches(
+            $@"\ATessaly cannot use its data folder {Regex.Escape(data)}, which TESSALY_DATA_DIR names: .*\n\z",
+            await real.Errors);
     }
 
     [Fact]

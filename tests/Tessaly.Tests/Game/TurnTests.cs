@@ -171,12 +171,17 @@ public sealed class TurnTests : GameSceneTest
         Assert.Equal(2, App.Manager.StoneList.Count);
     }
 
-    [Fact]
-    public void A_server_with_no_engine_refuses_a_new_game_in_the_players_words_before_its_gold()
+    [Theory]
+    [InlineData("zh-CN", "no-such-program")]
+    [InlineData("ja-JP", "a GNU Go that ends before it is ready")]
+    public void A_server_with_no_engine_refuses_a_new_game_in_the_players_words_before_its_gold(
+        string locale, string gnuGo)
     {
         World.Engine = null;
-        World.ServerSettings = World.ServerSettings with { GnuGo = "no-such-program", KataGoModel = null };
-        World.Locale = "zh-CN";
+        if (gnuGo.Contains(' '))
+            gnuGo = Script("gnugo", "echo \"gnugo: cannot read the pattern database\" >&2\nexit 1");
+        World.ServerSettings = World.ServerSettings with { GnuGo = gnuGo, KataGoModel = null };
+        World.Locale = locale;
         App.SetUpNewGame(size: 9);
         int before = Gold;
         App.Click("start");
@@ -218,6 +223,37 @@ public sealed class TurnTests : GameSceneTest
         App.UntilState(STATE_PLAYER_TURN);
         Assert.Equal(4, App.Manager.StoneList.Count);
         Assert.DoesNotContain(App.Popups, popup => popup.msgText.Text.Contains(Words.Of(noticeKey)));
+    }
+
+    [Fact]
+    public void A_KataGo_given_up_for_a_GNU_Go_that_cannot_play_either_is_told_as_no_engine()
+    {
+        World.Engine = null;
+        World.Locale = "ja-JP";
+        var notAModel = Path.Combine(World.Folder, "notes.txt");
+        File.WriteAllText(notAModel, "not a model");
+        World.ServerSettings = World.ServerSettings with
+        {
+            KataGo = Script("katago", "echo \"Error loading or parsing model file\" >&2\nexit 1"),
+            KataGoModel = notAModel,
+            GnuGo = Script("gnugo", "exit 1"),
+        };
+        App.StartNewGame();
+        App.Drop("E5");
+
+        var popup = App.UntilPopup("engine_refused_none");
+        Assert.DoesNotContain(App.Popups, shown => shown.msgText.Text.Contains(Words.Of("engine_notice_katago_failed")));
+        Assert.DoesNotContain("TESSALY_", popup.msgText.Text);
+    }
+
+    /// <summary>A program in the test's folder that runs the shell's lines.</summary>
+    private string Script(string name, string lines)
+    {
+        var path = Path.Combine(World.Folder, name);
+        File.WriteAllText(path, $"#!/bin/sh\n{lines}\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        return path;
     }
 
     [Fact]

@@ -3,16 +3,24 @@ using Tessaly.Wire;
 
 namespace Tessaly.Server.Engines.GnuGo;
 
-/// <summary>GNU Go, made to answer as KataGo does, so that a machine without KataGo has a real opponent.</summary>
-internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngine, IDisposable
+/// <summary>
+/// GNU Go, made to answer as KataGo does, so that a machine without KataGo has a real opponent. A program that cannot
+/// play is given up at once, and every query is refused as by a server without an engine.
+/// </summary>
+/// <param name="cannotRun">Gets, once, why the program cannot play.</param>
+internal sealed class GnuGoEngine(string program, TimeProvider clock, Action<string> cannotRun) : IGoEngine, IDisposable
 {
     private const int VariationCount = 3;
     private const int VariationLength = 5;
     private const int VariationLevel = 1;
 
-    private readonly GnuGoPool pool = new(program, clock);
+    private readonly GnuGoPool pool = new(program, clock, cannotRun);
 
     public int Capacity => GnuGoPool.Size;
+
+    public bool CanPlay => pool.GivenUp is null;
+
+    public Task<bool> CanPlayAsync() => pool.CanPlayAsync();
 
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
@@ -31,6 +39,10 @@ internal sealed class GnuGoEngine(string program, TimeProvider clock) : IGoEngin
         catch (GtpRefusedException refusal)
         {
             return EngineAnswer.Error(refusal.Message);
+        }
+        catch (GnuGoCannotRunException error)
+        {
+            return EngineAnswer.Refusal($"GNU Go cannot play: {error.Message}", EngineRefusal.NoEngine);
         }
     }
 

@@ -12,18 +12,20 @@ internal sealed class GtpSession(EngineProcess process, CancellationToken cancel
         var text = command.ToString(CultureInfo.InvariantCulture);
         await process.WriteLineAsync(text, cancellation);
 
-        // A reply begins with "=" or "?" and ends with an empty line.
+        // A reply begins with "=" or "?" and ends with an empty line, which a program that speaks otherwise may never
+        // write.
         var words = new List<string>();
         string line;
         while ((line = await process.ReadLineAsync(cancellation)) != "" || words.Count == 0)
-            words.AddRange(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
-
-        return words[0] switch
         {
-            "=" => [.. words.Skip(1)],
-            "?" => throw new GtpRefusedException($"GNU Go refuses \"{text}\": {string.Join(' ', words.Skip(1))}"),
-            _ => throw new IOException($"GNU Go answered \"{text}\" with \"{words[0]}\"."),
-        };
+            words.AddRange(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            if (words is [not ("=" or "?"), ..])
+                throw new IOException($"GNU Go answered \"{text}\" with \"{line}\".");
+        }
+
+        return words[0] == "="
+            ? [.. words.Skip(1)]
+            : throw new GtpRefusedException($"GNU Go refuses \"{text}\": {string.Join(' ', words.Skip(1))}");
     }
 
     /// <summary>Puts the query's position on the board, whatever was there before.</summary>

@@ -45,22 +45,14 @@ internal sealed class KataGoEngine(
 
     public string WorkerFor(EngineQuery query) => $"{query.BoardSize} {ModelFor(query.Level).Model}";
 
-    public bool CanPlay
-    {
-        get
-        {
-            lock (gate)
-            {
-                var models = settings.KataGoLevelModels.Values.Append(settings.KataGoModel).OfType<string>();
-                return standIn.CanPlay || (!cannotRun.Contains(null) && models.Any(model => !cannotRun.Contains(model)));
-            }
-        }
-    }
+    public bool CanPlay => standIn.CanPlay || CanPlayItself;
+
+    public async Task<bool> CanPlayAsync() => CanPlayItself || await standIn.CanPlayAsync();
 
     public async Task<EngineAnswer> AnalyseAsync(EngineQuery query, CancellationToken cancellation)
     {
         var (model, steps) = ModelFor(query.Level);
-        if (TryTake(model, query.BoardSize) is { } slot)
+        if (TryTake(model, query.BoardSize, out var cannotStart) is { } slot)
         {
             try
             {
@@ -74,12 +66,16 @@ internal sealed class KataGoEngine(
             }
             catch (KataGoCannotRunException error)
             {
-                GiveUp(model, error.Message);
+                await GiveUpAsync(model, error.Message);
             }
             finally
             {
                 Release(slot);
             }
+        }
+        else if (cannotStart is not null)
+        {
+            await GiveUpAsync(null, cannotStart);
         }
 
         // Without a stand-in that plays, its refusal tells the player enough.
@@ -157,6 +153,18 @@ internal sealed class KataGoEngine(
             ? query.Moves.SkipLast(1)
             : query.Moves.Append(new EngineMove(query.ToPlay, EngineMove.Pass));
 
+    private bool CanPlayItself
+    {
+        get
+        {
+            lock (gate)
+            {
+                var models = settings.KataGoLevelModels.Values.Append(settings.KataGoModel).OfType<string>();
+                return !cannotRun.Contains(null) && models.Any(model => !cannotRun.Contains(model));
+            }
+        }
+    }
+
     private static JsonArray ToJson(IEnumerable<EngineMove> moves) =>
         [.. moves.Select(JsonNode (move) => new JsonArray(move.Colour, move.Point))];
 
@@ -175,8 +183,10 @@ internal sealed class KataGoEngine(
     }
 
     /// <summary>The process for the model and size, started if need be; none once KataGo was given up for them.</summary>
-    private Slot? TryTake(string model, int size)
+    /// <param name="cannotStart">Why the program could not be started just now, if that is why there is none.</param>
+    private Slot? TryTake(string model, int size, out string? cannotStart)
     {
+        cannotStart = null;
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
@@ -197,7 +207,7 @@ internal sealed class KataGoEngine(
                 }
                 catch (Win32Exception error)
                 {
-                    GiveUp(null, $"{ProgramSetting} ({program}) cannot be run: {error.Message}");
+                    cannotStart = $"{ProgramSetting} ({program}) cannot be run: {error.Message}";
                     return null;
                 }
 
@@ -246,8 +256,11 @@ internal sealed class KataGoEngine(
     private string ProgramSetting =>
         settings.KataGo == new ServerSettings("").KataGo ? "katago, found on the search path," : "TESSALY_KATAGO";
 
-    /// <summary>Says once, in the log, that KataGo cannot play with the model, or at all for none.</summary>
-    private void GiveUp(string? model, string reason)
+    /// <summary>
+    /// Says once, in the log, that KataGo cannot play with the model, or at all for none, and whether GNU Go can play in
+    /// its place, which may only now be found out.
+    /// </summary>
+    private async Task GiveUpAsync(string? model, string reason)
     {
         lock (gate)
         {
@@ -255,7 +268,7 @@ internal sealed class KataGoEngine(
                 return;
         }
 
-        var instead = standIn.CanPlay ? "GNU Go plays in its place" : "and no other engine can play";
+        var instead = await standIn.CanPlayAsync() ? "GNU Go plays in its place" : "and no other engine can play";
         var levels = model is null ? "" : $" at the levels of {model}";
         settingProblem($"KataGo cannot play: {reason} It is not started again{levels}, {instead}.");
     }
